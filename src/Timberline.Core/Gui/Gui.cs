@@ -1,0 +1,136 @@
+using System.Numerics;
+using Timberline.Core.Input;
+using Timberline.Core.Render;
+
+namespace Timberline.Core.Gui;
+
+public enum GuiCommandKind { Texture, Text, Rect }
+
+/// <summary>One drawing command in screen pixels (origin top left), ready for the backend.</summary>
+public readonly record struct GuiCommand(GuiCommandKind Kind, ScreenRect Rect, Texture2D? Texture, string? Text, GuiStyle? Style,
+    Color Tint, float FontPixels, bool KeepAspect);
+
+public enum ScaleMode { StretchToFill, ScaleToFit, ScaleAndCrop }
+
+/// <summary>
+/// Immediate-mode GUI: every OnGUI draws from scratch into one command list per frame.
+/// Rectangles are in the caller's reference pixels and go through <see cref="Matrix"/> (a scale).
+/// A button clicks on the frame the pointer is released inside it after being pressed inside it.
+/// </summary>
+public static class Gui
+{
+    private static readonly List<GuiCommand> commands = new();
+    private static Vector2? pressAt;
+    private static bool releaseUsed;
+
+    public static IReadOnlyList<GuiCommand> Commands => commands;
+
+    /// <summary>The GUI transform: a scale (translation is honoured, rotation ignored).</summary>
+    public static Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
+
+    /// <summary>Tint applied to everything drawn.</summary>
+    public static Color Color { get; set; } = Color.White;
+
+    /// <summary>Text size used by styles with font size 0, in reference pixels.</summary>
+    public static int DefaultFontSize { get; set; } = 18;
+
+    /// <summary>Fallback style for plain labels and buttons (the content kit installs the game's own).</summary>
+    public static GuiStyle DefaultLabel { get; set; } = new("label") { Alignment = TextAnchor.UpperLeft };
+    public static GuiStyle DefaultButton { get; set; } = new("button");
+    public static GuiStyle DefaultBox { get; set; } = new("box") { Alignment = TextAnchor.UpperCenter };
+
+    /// <summary>Whether the pointer went down over any button this frame (lets world input ignore GUI presses).</summary>
+    public static bool PointerOverControl { get; private set; }
+
+    public static int ScreenWidth => Screen.Width;
+    public static int ScreenHeight => Screen.Height;
+
+    /// <summary>The loop starts each GUI pass with this.</summary>
+    internal static void BeginFrame()
+    {
+        commands.Clear();
+        Matrix = Matrix3x2.Identity;
+        Color = Color.White;
+        releaseUsed = false;
+        PointerOverControl = false;
+        if (GameInput.PointerDown) pressAt = GameInput.PointerPosition;
+    }
+
+    internal static void EndFrame()
+    {
+        if (GameInput.PointerUp) pressAt = null;
+    }
+
+    internal static void Reset()
+    {
+        commands.Clear(); pressAt = null; Matrix = Matrix3x2.Identity; Color = Color.White;
+    }
+
+    public static ScreenRect ToScreen(ScreenRect r)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), Matrix);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), Matrix);
+        return new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static float FontPixels(GuiStyle? s) => (s is { FontSize: > 0 } ? s.FontSize : DefaultFontSize) * MathF.Abs(Matrix.M22 == 0 ? 1 : Matrix.M22);
+
+    public static void DrawTexture(ScreenRect rect, Texture2D? texture, ScaleMode mode = ScaleMode.StretchToFill)
+    {
+        if (texture is null) return;
+        commands.Add(new GuiCommand(GuiCommandKind.Texture, ToScreen(rect), texture, null, null, Color, 0, mode == ScaleMode.ScaleToFit));
+    }
+
+    /// <summary>A filled rectangle of the current tint (dimmers, bars).</summary>
+    public static void FillRect(ScreenRect rect, Color color) =>
+        commands.Add(new GuiCommand(GuiCommandKind.Rect, ToScreen(rect), null, null, null, color * Color, 0, false));
+
+    public static void Label(ScreenRect rect, string? text, GuiStyle? style = null)
+    {
+        style ??= DefaultLabel;
+        var screen = ToScreen(rect);
+        if (style.Normal.Background is { } bg) commands.Add(new GuiCommand(GuiCommandKind.Texture, screen, bg, null, style, Color, 0, !style.StretchBackground));
+        if (string.IsNullOrEmpty(text)) text = style.Caption;
+        if (!string.IsNullOrEmpty(text)) commands.Add(new GuiCommand(GuiCommandKind.Text, screen, null, text, style, style.Normal.TextColor * Color, FontPixels(style), false));
+    }
+
+    public static void Label(ScreenRect rect, Texture2D? picture) => DrawTexture(rect, picture, ScaleMode.ScaleToFit);
+
+    public static void Box(ScreenRect rect, string? text, GuiStyle? style = null) => Label(rect, text, style ?? DefaultBox);
+
+    /// <summary>A button; true on the frame of its click.</summary>
+    public static bool Button(ScreenRect rect, string? text, GuiStyle? style = null) => ButtonCore(rect, text, null, style ?? DefaultButton);
+
+    /// <summary>A button showing a picture (centred, aspect kept) over its style's background.</summary>
+    public static bool Button(ScreenRect rect, Texture2D? picture, GuiStyle? style = null) => ButtonCore(rect, null, picture, style ?? DefaultButton);
+
+    private static bool ButtonCore(ScreenRect rect, string? text, Texture2D? picture, GuiStyle style)
+    {
+        var screen = ToScreen(rect);
+        var pointer = GameInput.PointerPosition;
+        bool inside = screen.Contains(pointer);
+        bool pressedHere = pressAt is { } p && screen.Contains(p);
+        bool held = GameInput.PointerHeld && pressedHere;
+        var state = held && inside ? style.Active : inside ? style.Hover : style.Normal;
+        var bg = state.Background ?? style.Normal.Background;
+        if (bg is not null) commands.Add(new GuiCommand(GuiCommandKind.Texture, screen, bg, null, style, Color, 0, !style.StretchBackground));
+        if (picture is not null) commands.Add(new GuiCommand(GuiCommandKind.Texture, screen, picture, null, style, Color, 0, true));
+        if (string.IsNullOrEmpty(text)) text = style.Caption;
+        if (!string.IsNullOrEmpty(text)) commands.Add(new GuiCommand(GuiCommandKind.Text, screen, null, text, style, state.TextColor * Color, FontPixels(style), false));
+        if (GameInput.PointerDown && inside) PointerOverControl = true;
+        if (GameInput.PointerUp && !releaseUsed && pressedHere && inside)
+        {
+            releaseUsed = true;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The scale helper of every GUI screen: sets the matrix so rectangles are in reference pixels.</summary>
+    public static Vector3 ApplyScale(float originalWidth, float originalHeight)
+    {
+        var scale = new Vector3(Screen.Width / originalWidth, Screen.Height / originalHeight, 1f);
+        Matrix = Matrix3x2.CreateScale(scale.X, scale.Y);
+        return scale;
+    }
+}
