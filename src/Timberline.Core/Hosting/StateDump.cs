@@ -8,6 +8,12 @@ using Timberline.Core.Time;
 
 namespace Timberline.Core.Hosting;
 
+/// <summary>Marks a game class whose public static fields appear in the state dump's "statics".</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class DumpStaticsAttribute : Attribute
+{
+}
+
 /// <summary>
 /// The JSON state dump that lets a run be checked from outside: scene, frame, time, time scale,
 /// prefs, the game's statics (keyed "Class.field") and the sections the game registers.
@@ -19,6 +25,13 @@ public static class StateDump
 
     /// <summary>Adds a class whose public static fields and properties appear under "statics".</summary>
     public static void AddStatics(Type type) { if (!staticTypes.Contains(type)) staticTypes.Add(type); }
+
+    /// <summary>Adds every class of an assembly marked with <see cref="DumpStaticsAttribute"/>.</summary>
+    public static void AddStatics(Assembly assembly)
+    {
+        foreach (var t in assembly.GetTypes().OrderBy(t => t.Name, StringComparer.Ordinal))
+            if (t.GetCustomAttribute<DumpStaticsAttribute>() is not null) AddStatics(t);
+    }
 
     /// <summary>Adds a section (it is left out while its builder returns null).</summary>
     public static void AddSection(string name, Func<JsonNode?> build)

@@ -15,6 +15,14 @@ public sealed partial class PhysicsWorld
     internal void OnActiveChanged(SceneNode n, bool active) { }
     internal void Clear() { }
 
+    public bool Raycast(System.Numerics.Vector3 origin, System.Numerics.Vector3 direction, out RaycastHit hit, float maxDistance, uint layerMask)
+    {
+        hit = default;
+        return false;
+    }
+
+    public RaycastHit[] RaycastAll(System.Numerics.Vector3 origin, System.Numerics.Vector3 direction, float maxDistance, uint layerMask) => Array.Empty<RaycastHit>();
+
     /// <summary>One physics step of <paramref name="dt"/> scaled seconds, then the contact and trigger callbacks.</summary>
     internal void Step(float dt) { }
 }
