@@ -38,7 +38,7 @@ public sealed class ClipPlayer : Component
     /// <summary>Moves a clip's time to a normalised point.</summary>
     public void SetNormalizedTime(string name, float normalized) { }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         var field = typeof(ClipPlayer).GetField(nameof(clips), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
         field.SetValue(this, new Dictionary<string, AnimationClip>(((ClipPlayer)original).clips));

@@ -22,9 +22,9 @@ public sealed class Terrain : Component
 
     public float CellSize => Resolution > 1 ? Size / (Resolution - 1) : Size;
 
-    protected internal override void Awake() => Active = this;
+    protected override void Awake() => Active = this;
 
-    protected internal override void OnDestroy() { if (Active == this) Active = null; }
+    protected override void OnDestroy() { if (Active == this) Active = null; }
 
     /// <summary>World height at x, z (clamped to the terrain's edges).</summary>
     public float SampleHeight(Vector3 world) => SampleHeight(world.X, world.Z);
