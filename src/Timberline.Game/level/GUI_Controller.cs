@@ -81,7 +81,7 @@ public sealed class GUI_Controller : Component
     public GuiStyle? startstyle = GameStyles.Get("start");
     public GuiStyle? textstyle = TextStyle("briefingtext");
     public GuiStyle? Timerstyle = TextStyle("timer");
-    public GuiStyle? countstyle = TextStyle("count");
+    public GuiStyle? countstyle = TextStyle("killcount");
 
     public Texture2D? gameoverTexture = GamePictures.Get("resultpanel");
     public Texture2D? pausedTexture = GamePictures.Get("dimmer");
