@@ -34,7 +34,7 @@ public static class GameScenes
         // Development scenes, outside the game's flow.
         c.Add("Sandbox", SandboxScene.Build);
         c.Add("Gallery", null);
-        c.Add("MissionTest", null);
+        c.Add("MissionTest", MissionTestScene.Build);
         c.Add("Range", null);
         return c;
     }
