@@ -37,13 +37,23 @@ public static class Level4Scene
         (-165, 130, 34), (-130, 110, 30), (-205, 110, 28), (-175, 20, 25), (-115, 85, 33), (-185, 65, 36),
     };
 
+    // Where each stand looks: the valley its animals use.
+    private static readonly (float x, float z, float r)[] Valleys = { (5, 65, 70), (160, 70, 75), (-160, 75, 80) };
+
     private static float Shape(float x, float z)
     {
         float h = 9f * MathF.Sin(x / 95f + 0.6f) * MathF.Cos(z / 120f) + 5f * MathF.Sin((x + z) / 70f) + 2f * MathF.Cos(x / 33f - z / 41f);
-        // Valleys where the animals live are kept shallow so the stands look down into them.
-        float valley = MathF.Min(MathF.Min(Dist(x, z, 5, 65) / 80f, Dist(x, z, 160, 70) / 80f), Dist(x, z, -160, 75) / 90f);
-        h *= Math.Clamp(valley, 0.3f, 1f);
-        foreach (var s in Stands) h += 6f * MathF.Exp(-Dist2(x, z, s.x, s.z) / (30f * 30f));
+        // Valleys, and the slopes between a stand and its valley, are kept shallow: the stands look down into them.
+        float open = 1f;
+        foreach (var v in Valleys) open = MathF.Min(open, Dist(x, z, v.x, v.z) / (v.r * 1.4f));
+        foreach (var s in Stands)
+        {
+            var v = Valleys.MinBy(v => Dist2(s.x, s.z, v.x, v.z));
+            open = MathF.Min(open, LevelGround.SegmentDistance(x, z, s.x, s.z, v.x, v.z) / 90f);
+        }
+        h *= Math.Clamp(open, 0.12f, 1f);
+        h += 3f * MathF.Sin(x / 160f) * MathF.Sin(z / 140f);
+        foreach (var s in Stands) h += 7f * MathF.Exp(-Dist2(x, z, s.x, s.z) / (35f * 35f));
         float r = MathF.Sqrt(x * x + z * z);
         if (r > 300) h += (r - 300) * 0.3f;
         return h;

@@ -18,7 +18,7 @@ public static class Level5Scene
     internal static readonly (string name, float x, float z, float fx, float fz)[] Stands =
     {
         ("campoint1", -20, -60, -5, 45),
-        ("campoint2", -140, 40, 0, 40),
+        ("campoint2", -120, 40, 0, 40),
         ("Rabbitcampoint", 150, -25, 148, 45),
         ("Rabbitcampoint2", 215, 40, 145, 42),
     };
@@ -31,7 +31,7 @@ public static class Level5Scene
 
     private static readonly (float x, float z)[] RabbitPlaces =
     {
-        (150, 40), (135, 30), (165, 55), (140, 60), (160, 25), (128, 48), (172, 38), (150, 68), (138, 15), (168, 18), (125, 70),
+        (150, 40), (135, 30), (165, 55), (140, 60), (160, 25), (128, 48), (165, 38), (150, 68), (138, 15), (168, 18), (125, 70),
     };
 
     private static readonly (float x, float z)[] WanderPoints = { (140, 35), (158, 50), (150, 28) };
@@ -92,7 +92,7 @@ public static class Level5Scene
         var model = Animal(scene, rig.Animals, name, Species.Stag, at.x, at.z, n * 37f, headZone: true);
         var route = Square(at.x, at.z, 7f, n * 23f);
         float side = at.x < -10 ? -1f : 1f;
-        (float x, float z)[] escape = { (at.x + side * 14, at.z + 8), (at.x + side * 26, at.z + 13), (at.x + side * 36, at.z + 16) };
+        (float x, float z)[] escape = { (at.x + side * 8, at.z + 14), (at.x + side * 14, at.z + 26), (at.x + side * 18, at.z + 34) };
         // Stags 3, 7 and 9 only walk, stag 5 circles without a first leg; the rest flee once the hunter fires.
         if (n is 3 or 7 or 9) Patrol<StagController_Walking>(scene, rig, model, model, route);
         else if (n == 5)

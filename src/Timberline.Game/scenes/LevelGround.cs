@@ -90,6 +90,10 @@ public sealed class LevelGround
         node.AddComponent<InstancedRenderer>(r => { r.Mesh = PineMesh(foliage); r.Material = new Material("trees") { WindSway = 0.3f, DoubleSided = true }; r.Instances = instances; });
     }
 
+    /// <summary>Distance on the ground plane from (x, z) to the segment a-b.</summary>
+    public static float SegmentDistance(float x, float z, float ax, float az, float bx, float bz) =>
+        DistanceToSegment(new Vector2(x, z), new Vector2(ax, az), new Vector2(bx, bz));
+
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
