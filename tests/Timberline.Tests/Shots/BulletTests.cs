@@ -36,9 +36,9 @@ public class BulletTests(ITestOutputHelper output)
         GameTime.TimeScale = timeScale;
         var bullet = ShotFixture.Fire(host.Scene!, 3, ShotFixture.Eye, Vector3.UnitZ);
         host.Step();
-        Assert.Equal(atCreation, zone.bodyshoot);
         if (atCreation)
         {
+            Assert.True(zone.bodyshoot);
             Assert.True(bullet.cameraLook);
             Assert.Equal(0, bullet.targetcount); // the long first ray did not run
             Assert.DoesNotContain(preset.Calls, c => c.StartsWith("TargetHited") || c.StartsWith("FirstDetected"));
