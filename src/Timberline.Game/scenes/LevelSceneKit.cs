@@ -172,11 +172,11 @@ public static class LevelSceneKit
 
     /// <summary>The death call of an animal, by the family its name starts with.</summary>
     public static string DeathSound(string animalName) =>
-        animalName.StartsWith("Stag", StringComparison.OrdinalIgnoreCase) ? "StagDeath"
-        : animalName.StartsWith("Rabbit", StringComparison.OrdinalIgnoreCase) ? "RabbitDeath"
-        : animalName.StartsWith("boar", StringComparison.OrdinalIgnoreCase) ? "BoarDeath"
-        : animalName.StartsWith("wolf", StringComparison.OrdinalIgnoreCase) ? "WolfDeath"
-        : "AnimalDeath";
+        animalName.StartsWith("Stag", StringComparison.OrdinalIgnoreCase) ? "death_stag"
+        : animalName.StartsWith("Rabbit", StringComparison.OrdinalIgnoreCase) ? "death_rabbit"
+        : animalName.StartsWith("boar", StringComparison.OrdinalIgnoreCase) ? "death_boar"
+        : animalName.StartsWith("wolf", StringComparison.OrdinalIgnoreCase) ? "death_wolf"
+        : "death";
 
     /// <summary>Sets the spawner's node fields from the scene's nodes of the same names, as the scene editor would.</summary>
     public static void WireByName(Component target, Scene scene)
