@@ -34,8 +34,8 @@ public static class GameScenes
         // Development scenes, outside the game's flow.
         c.Add("Sandbox", SandboxScene.Build);
         c.Add("Gallery", null);
-        c.Add("MissionTest", null);
-        c.Add("Range", null);
+        c.Add("MissionTest", MissionTestScene.Build);
+        c.Add("Range", RangeScene.Build);
         return c;
     }
 }
