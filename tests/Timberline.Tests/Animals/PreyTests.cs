@@ -128,6 +128,7 @@ public class PreyTests
             rabbit = m.AddComponent<Rabbit_Idle>(c => c.Myself = m);
         });
         GUI_Controller.gameover = true;
+        host.Step();
         rabbit!.Node.Position = new Vector3(0, 9, 30);
         Hit_Body.name = "Rabbit0";
         host.Run(5);

@@ -10,7 +10,7 @@ using Xunit.Abstractions;
 
 namespace Timberline.Tests.Animals;
 
-public class StagTests(ITestOutputHelper output)
+public class StagTests
 {
     /// <summary>Runs frames and returns the stretches in which the animal stood still: (clip, seconds).</summary>
     private static List<(string clip, float seconds)> Dwells(HeadlessHost host, AnimalController a, float seconds)
@@ -109,7 +109,6 @@ public class StagTests(ITestOutputHelper output)
     [Fact]
     public void AHeadHitLogsAndLabelsAndCountsOnceAndTagsTheBody()
     {
-        if (!ZoneRecords.Available) { output.WriteLine("Skipped: the hit zones do not carry their hit records yet."); return; }
         Stag_Controller? stag = null;
         using var host = PreyFixture.Host((s, hunter, label) => stag = PreyFixture.Stag<Stag_Controller>(s, hunter, label));
         PrefStore.SetInt("FX", 1);
@@ -139,7 +138,6 @@ public class StagTests(ITestOutputHelper output)
     [Fact]
     public void ABodyHitPaysTheBodyLabelAndAHeadZoneWithAnotherNameBlocksTheBody()
     {
-        if (!ZoneRecords.Available) { output.WriteLine("Skipped: the hit zones do not carry their hit records yet."); return; }
         StagController_Walking? a = null, b = null;
         using var host = PreyFixture.Host((s, hunter, label) =>
         {
