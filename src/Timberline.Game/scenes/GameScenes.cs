@@ -35,7 +35,7 @@ public static class GameScenes
         c.Add("Sandbox", SandboxScene.Build);
         c.Add("Gallery", null);
         c.Add("MissionTest", MissionTestScene.Build);
-        c.Add("Range", null);
+        c.Add("Range", RangeScene.Build);
         return c;
     }
 }
