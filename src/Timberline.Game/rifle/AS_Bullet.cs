@@ -47,6 +47,9 @@ public sealed class AS_Bullet : Component
     /// </summary>
     public const float PushStep = 0.02f;
 
+    /// <summary>Fastest flight: four fifths of the look-ahead ray per physics step at normal speed.</summary>
+    public float MaxSpeed => 0.8f * BulletRaylength / PushStep;
+
     // Per-rifle values, "Gun" 1..7.
     internal static readonly int[] RifleHitForce = { 200, 250, 300, 350, 400, 500, 650 };
     internal static readonly float[] RifleForceShoot = { 300, 400, 500, 800, 1200, 1500, 2000 };
@@ -96,7 +99,12 @@ public sealed class AS_Bullet : Component
 
         if (!removed) pointShoot = Node.Position;
         var body = Node.GetComponent<PhysicsBody>();
-        body?.AddForce(Node.Forward * ForceShoot * PushStep, ForceMode.Impulse);
+        if (body is not null)
+        {
+            // Whatever the template's mass, never faster than the look-ahead ray can follow.
+            float speed = MathF.Min(ForceShoot * PushStep / MathF.Max(body.Mass, 1e-6f), MaxSpeed);
+            body.AddForce(Node.Forward * speed * body.Mass, ForceMode.Impulse);
+        }
         Scene?.Destroy(Node, LifeTime);
         SetVisible(false);
     }
