@@ -1,3 +1,4 @@
+using Timberline.Core.Diagnostics;
 using Timberline.Core.Input;
 using Timberline.Core.Scenes;
 
@@ -30,12 +31,14 @@ public sealed class HowTo : Component
                 BulletCameraSetting.Preset = cam.PresetIndex;
             }
             else BulletCameraSetting.Mode = BulletCameraSetting.EveryShot;
+            Log.Line("Bullet camera: " + presetname);
         }
         if (GameInput.GetKeyDown(Key.B))
         {
             BulletCameraSetting.Mode = BulletCameraSetting.Enabled
                 ? BulletCameraSetting.Off
                 : cam.PresetIndex >= 0 ? BulletCameraSetting.ChosenPreset : BulletCameraSetting.EveryShot;
+            Log.Line(BulletCameraSetting.Enabled ? "Bullet camera: on" : "Bullet camera: off");
         }
     }
 }
