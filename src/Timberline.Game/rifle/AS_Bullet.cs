@@ -61,6 +61,7 @@ public sealed class AS_Bullet : Component
     private Vector3 lastRayEnd;
     private bool hasLastRay;
     private bool removed;
+    private SceneNode? mainView;
 
     /// <summary>Applies the per-rifle values of rifle 1..7; other numbers keep the template's.</summary>
     public void ApplyRifle(int gun)
@@ -74,6 +75,9 @@ public sealed class AS_Bullet : Component
     protected override void OnCloned(Component original)
     {
         objectHittedList = new List<SceneNode>();
+        hasLastRay = false;
+        removed = false;
+        mainView = null;
     }
 
     protected override void Start()
@@ -117,8 +121,9 @@ public sealed class AS_Bullet : Component
         if (!hited && !removed) RunningDetectTarget();
         if (actionPreset?.ActionCam is { } cam && targetcount <= hitcount && cam.ObjectFollowing == Node)
             cam.ObjectFollowing = null;
-        var main = Scene?.FindWithTag("MainCamera");
-        if (main is not null && Vector3.Distance(main.Position, Node.Position) > 5f) SetVisible(true);
+        if (mainView is null || mainView.IsDestroyed) mainView = Scene?.FindWithTag("MainCamera");
+        // The hunter's own view, even while the bullet camera has switched it off.
+        if (mainView is not null && Vector3.Distance(mainView.Position, Node.Position) > 5f) SetVisible(true);
     }
 
     protected override void FixedUpdate()

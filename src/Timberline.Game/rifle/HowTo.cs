@@ -12,9 +12,11 @@ public sealed class HowTo : Component
 {
     public string presetname = "Random Presets";
 
+    private AS_ActionCamera? cam;
+
     protected override void OnGUI()
     {
-        var cam = Scene?.FindObjectOfType<AS_ActionCamera>();
+        if (cam is null || cam.Node.IsDestroyed) cam = Node.GetComponent<AS_ActionCamera>() ?? Scene?.FindObjectOfType<AS_ActionCamera>();
         if (cam is null) return;
         if (GameInput.GetKeyDown(Key.F))
         {
