@@ -28,6 +28,7 @@ public static class RangeTargets
 
     public static void Build(Scene scene)
     {
+        terrain = scene.FindObjectOfType<Terrain>(includeInactive: true);
         if (scene.FindObjectOfType<AS_ActionCamera>(includeInactive: true) is null) ActionCameraRig.Build(scene);
         var root = scene.CreateNode("RangeTargets");
 
@@ -42,7 +43,10 @@ public static class RangeTargets
         foreach (var (x, z, s) in new[] { (6f, 22f, 1f), (-6f, 18f, 0.8f), (15f, 90f, 1.4f) }) BuildCrate(scene, root, new Vector3(x, 0, z), s);
     }
 
-    private static Vector3 OnGround(Vector3 p) => new(p.X, Terrain.Active?.SampleHeight(p.X, p.Z) ?? p.Y, p.Z);
+    // The scene's own terrain: while the scene is being built its components are not awake yet.
+    private static Terrain? terrain;
+
+    private static Vector3 OnGround(Vector3 p) => new(p.X, terrain?.SampleHeight(p.X, p.Z) ?? p.Y, p.Z);
 
     private static SceneNode Box(SceneNode parent, string name, Vector3 size, Color color, Vector3 localPosition)
     {
