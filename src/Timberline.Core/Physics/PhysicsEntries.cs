@@ -11,9 +11,12 @@ internal enum SimMode { None, Static, Owned }
 /// <summary>What a collider's shape depends on besides its node's transform; a change rebuilds the shape.</summary>
 internal readonly record struct ShapeKey(int Kind, Vector3 Center, Vector3 Dims, int Direction, Mesh? Mesh, int MeshVersion, Vector3 Scale)
 {
-    public static ShapeKey Of(Collider c)
+    public static ShapeKey Of(Collider c) => Params(c) with { Scale = c.Node.LossyScale };
+
+    /// <summary>The collider's own parameters (a scale change moves the node's transform version instead).</summary>
+    public static ShapeKey Params(Collider c)
     {
-        var scale = c.Node.LossyScale;
+        var scale = Vector3.Zero;
         return c switch
         {
             BoxCollider b => new ShapeKey(1, c.Center, b.Size, 0, null, 0, scale),
@@ -30,10 +33,11 @@ internal sealed class ColliderEntry
 {
     public ColliderEntry(Collider collider, int id, TerrainEntry? terrain = null)
     {
-        Collider = collider; Id = id; Terrain = terrain;
+        Collider = collider; Id = id; Terrain = terrain; Node = collider.Node;
     }
 
     public readonly Collider Collider;
+    public readonly Scenes.SceneNode Node;
     public readonly int Id;
     public readonly TerrainEntry? Terrain;
     public bool Removed;
@@ -46,6 +50,22 @@ internal sealed class ColliderEntry
     public Vector3 Min, Max;
     public Vector3 A, B, BoxCenter, BoxHalf;
     public float Radius;
+
+    /// <summary>True while the collider's own parameters are those the cached geometry was made from.</summary>
+    public bool ParamsUnchanged()
+    {
+        ref readonly var k = ref CachedKey;
+        var c = Collider;
+        if (c.Center != k.Center) return false;
+        return c switch
+        {
+            BoxCollider b => k.Kind == 1 && b.Size == k.Dims,
+            SphereCollider sp => k.Kind == 2 && sp.Radius == k.Dims.X,
+            CapsuleCollider cp => k.Kind == 3 && cp.Radius == k.Dims.X && cp.Height == k.Dims.Y && cp.Direction == k.Direction,
+            MeshCollider m => k.Kind == 4 && ReferenceEquals(m.Mesh, k.Mesh) && (m.Mesh?.Version ?? 0) == k.MeshVersion,
+            _ => false,
+        };
+    }
 
     // Simulation.
     public SimMode Mode;
@@ -84,6 +104,9 @@ internal sealed class TerrainEntry
     public readonly Dictionary<int, TerrainCell> Cells = new();
     public readonly List<TerrainCell> CellList = new();
     public int Stamp;
+    public int FieldVersion = -1;
+    public Vector3 Origin;
+    public float Size;
 }
 
 internal sealed class TerrainCell

@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies taking part in the simulation (for tools and tests).</summary>
     public int SimulatedBodyCount { get { int n = 0; foreach (var b in bodies) if (b.Jitter is not null) n++; return n; } }
 
+    /// <summary>The Jitter2 world underneath (null until a body needs it); for tools and benchmarks.</summary>
+    internal World? JitterWorld => world;
+
     /// <summary>Terrain prisms currently in the simulation.</summary>
     public int TerrainCellCount { get { int n = 0; foreach (var t in terrains) n += t.CellList.Count; return n; } }
 
@@ -55,6 +58,7 @@ public sealed partial class PhysicsWorld
                 var e = new ColliderEntry(col, nextId++);
                 colliders.Add(e);
                 colliderMap[col] = e;
+                rayListChanged = true;
                 break;
             case PhysicsBody b when !bodyMap.ContainsKey(b):
                 var be = new BodyEntry(b, nextId++);
@@ -82,6 +86,7 @@ public sealed partial class PhysicsWorld
     internal void Clear()
     {
         colliders.Clear(); colliderMap.Clear();
+        rayListChanged = true;
         bodies.Clear(); bodyMap.Clear();
         terrains.Clear(); shapeOwners.Clear();
         contactsNow.Clear(); contactsBefore.Clear();
@@ -99,6 +104,7 @@ public sealed partial class PhysicsWorld
                 e.Removed = true;
                 colliders.Remove(e);
                 colliderMap.Remove(col);
+                rayListChanged = true;
                 break;
             case PhysicsBody b when bodyMap.TryGetValue(b, out var be):
                 RemoveJitterBody(be);
@@ -127,15 +133,27 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0f) || (bodies.Count == 0 && world is null)) return;
         var w = world ??= CreateWorld();
         w.Gravity = J(PhysicsQuery.Gravity);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncColliders(w);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncBodies(w, dt);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTerrainCells(w, dt);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         w.Step(dt, false);
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
         CollectContacts();
         CollectTriggers();
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
         Dispatch();
+        long t6 = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepTicks[0] += t1 - t0; StepTicks[1] += t2 - t1; StepTicks[2] += t3 - t2;
+        StepTicks[3] += t4 - t3; StepTicks[4] += t5 - t4; StepTicks[5] += t6 - t5;
     }
+
+    /// <summary>Time spent in each phase of the step (colliders, bodies, terrain, solver, events out, callbacks), in stopwatch ticks.</summary>
+    internal readonly long[] StepTicks = new long[6];
 
     private static World CreateWorld()
     {
@@ -355,6 +373,11 @@ public sealed partial class PhysicsWorld
             float cs = t.CellSize;
             int cells = t.Resolution - 1;
             var (_, hiH) = t.HeightRange;
+            if (t.FieldVersion != te.FieldVersion || o != te.Origin || t.Size != te.Size)
+            {
+                DropCells(te, all: true);
+                te.FieldVersion = t.FieldVersion; te.Origin = o; te.Size = t.Size;
+            }
             foreach (var be in bodies)
             {
                 var jb = be.Jitter;
@@ -408,12 +431,18 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
+    /// <summary>Prisms kept after their bodies left, so bodies bouncing about do not remake them every step.</summary>
+    private const int KeptCells = 512;
+
     private void DropCells(TerrainEntry te, bool all)
     {
-        for (int i = te.CellList.Count - 1; i >= 0; i--)
+        if (!all && te.CellList.Count <= KeptCells) return;
+        int excess = te.CellList.Count - KeptCells;
+        for (int i = 0; i < te.CellList.Count && (all || excess > 0);)
         {
             var cell = te.CellList[i];
-            if (!all && cell.Stamp == te.Stamp) continue;
+            if (!all && cell.Stamp == te.Stamp) { i++; continue; }
+            excess--;
             foreach (var s in cell.Body.Shapes) shapeOwners.Remove(s.ShapeId);
             if (world is not null && cell.Body.IsValid) world.Remove(cell.Body);
             te.Cells.Remove(cell.Key);

@@ -84,6 +84,9 @@ public sealed class Terrain : Component
         return Vector3.Normalize(new Vector3(hl - hr, 2 * e, hd - hu));
     }
 
+    /// <summary>Bumped whenever the heights are taken up again (collision prisms are remade then).</summary>
+    internal int FieldVersion { get; private set; }
+
     /// <summary>Lowest and highest point of the surface (world units above the node).</summary>
     internal (float min, float max) HeightRange { get { EnsureField(); return (minHeight, maxHeight); } }
 
@@ -92,6 +95,7 @@ public sealed class Terrain : Component
         if (ReferenceEquals(fieldHeights, Heights) && fieldResolution == Resolution) return;
         fieldHeights = Heights;
         fieldResolution = Resolution;
+        FieldVersion++;
         int cells = Resolution - 1;
         blockCount = (cells + BlockCells - 1) / BlockCells;
         blockMin = new float[blockCount * blockCount];
