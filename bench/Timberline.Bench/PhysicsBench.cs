@@ -93,7 +93,8 @@ public class PhysicsBench
         for (int i = 0; i < 40; i++)
         {
             var n = s.CreateNode($"Crate{i}");
-            var start = new Vector3(-40f + (i % 8) * 10f, 18f + i % 3, -20f + (i / 8) * 10f);
+            // Spread on a rough grid, off the terrain's grid lines as real drops are.
+            var start = new Vector3(-40f + (i % 8) * 10f + Rng.Range(-2f, 2f), 18f + i % 3, -20f + (i / 8) * 10f + Rng.Range(-2f, 2f));
             n.Position = start;
             if (i % 2 == 0) n.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.3f, 0.7f));
             else n.AddComponent<SphereCollider>(c => c.Radius = 0.3f);

@@ -105,6 +105,7 @@ internal sealed class TerrainEntry
     public readonly List<TerrainCell> CellList = new();
     public int Stamp;
     public int FieldVersion = -1;
+    public RigidBody? Body;
     public Vector3 Origin;
     public float Size;
 }
@@ -113,7 +114,7 @@ internal sealed class TerrainCell
 {
     public int Key;
     public int Stamp;
-    public RigidBody Body = null!;
+    public RigidBodyShape Shape = null!;
 }
 
 /// <summary>Conversions between System.Numerics and Jitter2's math types.</summary>

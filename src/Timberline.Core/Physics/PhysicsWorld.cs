@@ -19,8 +19,9 @@ namespace Timberline.Core.Physics;
 /// shapes of one Jitter body. Triggers stay out of the simulation: their overlaps are tested after each
 /// step against colliders that move with a body. Ray casts never touch Jitter: they test the cached
 /// world bounds of every collider and then the exact shape, and walk the terrain's grid.
-/// The terrain collides through prisms (two per grid cell, the cell's two triangles extruded
-/// downwards) made only under dynamic bodies and dropped when no body is over them any more.
+/// The terrain collides through one static body holding a prism per grid cell (the hull of the cell's
+/// corners and the same corners lowered), made only under dynamic bodies; up to 512 are kept after
+/// their bodies leave, the oldest unused go first.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -400,7 +401,8 @@ public sealed partial class PhysicsWorld
                     {
                         int key = z * cells + x;
                         if (te.Cells.TryGetValue(key, out var cell)) { cell.Stamp = te.Stamp; continue; }
-                        cell = new TerrainCell { Key = key, Stamp = te.Stamp, Body = CreateCell(w, te, x, z) };
+                        cell = new TerrainCell { Key = key, Stamp = te.Stamp };
+                        CreateCell(w, te, cell, x, z);
                         te.Cells[key] = cell;
                         te.CellList.Add(cell);
                     }
@@ -409,26 +411,28 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private RigidBody CreateCell(World w, TerrainEntry te, int x, int z)
+    /// <summary>Adds a cell's two prisms to the terrain's one static body (bodies are costly to make; shapes are not).</summary>
+    private void CreateCell(World w, TerrainEntry te, TerrainCell cell, int x, int z)
     {
         var t = te.Terrain;
+        if (te.Body is null || !te.Body.IsValid)
+        {
+            te.Body = w.CreateRigidBody();
+            te.Body.MotionType = MotionType.Static;
+            te.Body.Tag = te;
+            te.Body.Position = J(t.Node.Position);
+        }
         int r = t.Resolution;
         float cs = t.CellSize, depth = MathF.Max(cs, 2f);
         var h = t.Heights;
-        var p00 = new JVector(0, h[z * r + x], 0);
-        var p10 = new JVector(cs, h[z * r + x + 1], 0);
-        var p11 = new JVector(cs, h[(z + 1) * r + x + 1], cs);
-        var p01 = new JVector(0, h[(z + 1) * r + x], cs);
-        var down = new JVector(0, depth, 0);
-        var body = w.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.Tag = te;
-        body.AddShape(new PointCloudShape([p00, p10, p11, p00 - down, p10 - down, p11 - down]), MassInertiaUpdateMode.Preserve);
-        body.AddShape(new PointCloudShape([p00, p11, p01, p00 - down, p11 - down, p01 - down]), MassInertiaUpdateMode.Preserve);
-        var o = t.Node.Position;
-        body.Position = new JVector(o.X + x * cs, o.Y, o.Z + z * cs);
-        foreach (var s in body.Shapes) shapeOwners[s.ShapeId] = te.Entry;
-        return body;
+        float x0 = x * cs, z0 = z * cs;
+        var p00 = new JVector(x0, h[z * r + x], z0);
+        var p10 = new JVector(x0 + cs, h[z * r + x + 1], z0);
+        var p11 = new JVector(x0 + cs, h[(z + 1) * r + x + 1], z0 + cs);
+        var p01 = new JVector(x0, h[(z + 1) * r + x], z0 + cs);
+        cell.Shape = new PrismShape(p00, p10, p11, p01, depth);
+        te.Body.AddShape(cell.Shape, MassInertiaUpdateMode.Preserve);
+        shapeOwners[cell.Shape.ShapeId] = te.Entry;
     }
 
     /// <summary>Prisms kept after their bodies left, so bodies bouncing about do not remake them every step.</summary>
@@ -443,10 +447,15 @@ public sealed partial class PhysicsWorld
             var cell = te.CellList[i];
             if (!all && cell.Stamp == te.Stamp) { i++; continue; }
             excess--;
-            foreach (var s in cell.Body.Shapes) shapeOwners.Remove(s.ShapeId);
-            if (world is not null && cell.Body.IsValid) world.Remove(cell.Body);
+            shapeOwners.Remove(cell.Shape.ShapeId);
+            if (te.Body is not null && te.Body.IsValid && !all) te.Body.RemoveShape(cell.Shape, MassInertiaUpdateMode.Preserve);
             te.Cells.Remove(cell.Key);
             te.CellList.RemoveAt(i);
+        }
+        if (all && te.Body is not null)
+        {
+            if (world is not null && te.Body.IsValid) world.Remove(te.Body);
+            te.Body = null;
         }
     }
 }

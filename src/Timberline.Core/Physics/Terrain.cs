@@ -10,7 +10,8 @@ namespace Timberline.Core.Physics;
 /// <remarks>
 /// Rays walk the grid themselves (blocks of 8 x 8 cells with their height range first, then the
 /// cells of a block the ray can touch), so the terrain never puts its triangles into the broad phase.
-/// Bodies land on it through a few prisms the physics world builds under each falling body.
+/// Bodies land on it through prisms the physics world builds under each falling body (one per cell:
+/// the hull of its corners, exact where the cell is planar, otherwise the upper of its two triangles).
 /// Heights changed in place after the first ray need <see cref="HeightsChanged"/>.
 /// </remarks>
 public sealed class Terrain : Component
