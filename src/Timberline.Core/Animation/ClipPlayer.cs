@@ -119,12 +119,12 @@ public sealed class ClipPlayer : Component
         s.Playing = false; s.Time = 0f; s.Weight = 0f; s.Target = 1f; s.FadeSpeed = 0f; s.Finishing = false;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayAutomatically) Play();
     }
 
-    protected internal override void LateUpdate() => Evaluate(GameTime.DeltaTime);
+    protected override void LateUpdate() => Evaluate(GameTime.DeltaTime);
 
     /// <summary>Advances the playing clips by <paramref name="dt"/> scaled seconds and poses the parts.</summary>
     internal void Evaluate(float dt)
@@ -278,7 +278,7 @@ public sealed class ClipPlayer : Component
         position = poss is null ? restPos : Vector3.Lerp(poss[lo], poss[hi], f);
     }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         var src = (ClipPlayer)original;
         clips = new Dictionary<string, AnimationClip>();

@@ -125,21 +125,21 @@ public sealed partial class PhysicsWorld
         {
             var toA = new Collision { Collider = p.B.Collider, Body = p.B.Collider.AttachedBody, Point = p.Point, Normal = p.NormalOnA, RelativeVelocity = p.VelA - p.VelB };
             var toB = new Collision { Collider = p.A.Collider, Body = p.A.Collider.AttachedBody, Point = p.Point, Normal = -p.NormalOnA, RelativeVelocity = p.VelB - p.VelA };
-            Send(p.A, c => c.OnCollisionEnter(toA));
-            Send(p.B, c => c.OnCollisionEnter(toB));
+            Send(p.A, c => c.CallCollisionEnter(toA));
+            Send(p.B, c => c.CallCollisionEnter(toB));
         }
         foreach (var (t, o, enter) in triggers)
         {
             var tc = t.Collider; var oc = o.Collider;
             if (enter)
             {
-                Send(t, c => c.OnTriggerEnter(oc));
-                Send(o, c => c.OnTriggerEnter(tc));
+                Send(t, c => c.CallTriggerEnter(oc));
+                Send(o, c => c.CallTriggerEnter(tc));
             }
             else
             {
-                Send(t, c => c.OnTriggerExit(oc));
-                Send(o, c => c.OnTriggerExit(tc));
+                Send(t, c => c.CallTriggerExit(oc));
+                Send(o, c => c.CallTriggerExit(tc));
             }
         }
     }

@@ -50,9 +50,9 @@ public sealed class Terrain : Component
         }
     }
 
-    protected internal override void Awake() => Active = this;
+    protected override void Awake() => Active = this;
 
-    protected internal override void OnDestroy() { if (Active == this) Active = null; }
+    protected override void OnDestroy() { if (Active == this) Active = null; }
 
     /// <summary>Call after changing <see cref="Heights"/> in place so rays see the new surface.</summary>
     public void HeightsChanged() => fieldHeights = null;

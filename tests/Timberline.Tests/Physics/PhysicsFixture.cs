@@ -49,7 +49,7 @@ internal sealed class ContactLog : Component
     public readonly List<Collider> Entered = new();
     public readonly List<Collider> Left = new();
 
-    protected internal override void OnCollisionEnter(Collision collision) => Collisions.Add(collision);
-    protected internal override void OnTriggerEnter(Collider other) => Entered.Add(other);
-    protected internal override void OnTriggerExit(Collider other) => Left.Add(other);
+    protected override void OnCollisionEnter(Collision collision) => Collisions.Add(collision);
+    protected override void OnTriggerEnter(Collider other) => Entered.Add(other);
+    protected override void OnTriggerExit(Collider other) => Left.Add(other);
 }
