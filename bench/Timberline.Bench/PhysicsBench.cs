@@ -175,7 +175,7 @@ public class PhysicsBench
         return n;
     }
 
-    [IterationSetup(Targets = new[] { nameof(StepWith40Bodies), nameof(JitterStepOnly) })]
+    [IterationSetup(Target = nameof(StepWith40Bodies))]
     public void DropBodies()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -194,15 +194,6 @@ public class PhysicsBench
     public void StepWith40Bodies()
     {
         for (int i = 0; i < StepsPerIteration; i++) physics.Step(0.02f);
-    }
-
-    /// <summary>Jitter2's own share of the step (no syncing, no events).</summary>
-    [Benchmark(OperationsPerInvoke = StepsPerIteration)]
-    [InvocationCount(1)]
-    public void JitterStepOnly()
-    {
-        var w = physics.JitterWorld!;
-        for (int i = 0; i < StepsPerIteration; i++) w.Step(0.02f, false);
     }
 
     [Benchmark]

@@ -41,6 +41,7 @@ internal sealed class ColliderEntry
     public readonly int Id;
     public readonly TerrainEntry? Terrain;
     public bool Removed;
+    public bool Faulted;
 
     // Ray geometry, refreshed when the node moved or the shape changed.
     public int CachedVersion = int.MinValue;
@@ -87,6 +88,7 @@ internal sealed class BodyEntry
     public readonly PhysicsBody Body;
     public readonly int Id;
     public RigidBody? Jitter;
+    public bool Faulted;
     public bool ShapesDirty = true;
     public int WrittenVersion = int.MinValue;
     public Vector3 WrittenVelocity, WrittenAngular;

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Timberline.Core.Diagnostics;
 using Timberline.Core.Scenes;
 using static Timberline.Core.Physics.JitterMath;
 
@@ -141,7 +142,12 @@ public sealed partial class PhysicsWorld
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTerrainCells(w, dt);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        w.Step(dt, false);
+        try { w.Step(dt, false); }
+        catch (Exception ex) when (!SceneManager.RethrowExceptions)
+        {
+            Log.Line($"Physics step failed and was skipped: {ex.GetType().Name}: {ex.Message}");
+            return;
+        }
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
         CollectContacts();
@@ -171,6 +177,20 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var e = colliders[i];
+            if (e.Faulted) continue;
+            try { SyncCollider(w, e); }
+            catch (Exception ex) when (!SceneManager.RethrowExceptions)
+            {
+                e.Faulted = true;
+                try { DetachSim(e); } catch (Exception) when (!SceneManager.RethrowExceptions) { e.StaticBody = null; }
+                Log.Line($"Physics: {e.Collider.GetType().Name} on '{e.Node.Name}' was left out of the simulation: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void SyncCollider(World w, ColliderEntry e)
+    {
+        {
             var c = e.Collider;
             bool active = c.IsActiveAndEnabled;
             BodyEntry? owner = null;
@@ -231,8 +251,25 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var be = bodies[i];
+            if (be.Faulted) continue;
+            try { SyncBody(w, be, dt); }
+            catch (Exception ex) when (!SceneManager.RethrowExceptions)
+            {
+                be.Faulted = true;
+                try { RemoveJitterBody(be); } catch (Exception) when (!SceneManager.RethrowExceptions) { be.Jitter = null; }
+                Log.Line($"Physics: the body of '{be.Body.Node.Name}' was taken out of the simulation: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void SyncBody(World w, BodyEntry be, float dt)
+    {
+        {
             var pb = be.Body;
-            if (!pb.IsActiveAndEnabled) { RemoveJitterBody(be); continue; }
+            if (!pb.IsActiveAndEnabled) { RemoveJitterBody(be); return; }
+            var at = pb.Node.Position;
+            if (!float.IsFinite(at.X + at.Y + at.Z) || !float.IsFinite(pb.Velocity.X + pb.Velocity.Y + pb.Velocity.Z))
+                throw new InvalidOperationException($"its node is at {at} moving at {pb.Velocity}");
             var node = pb.Node;
             var jb = be.Jitter;
             if (jb is null)
