@@ -18,8 +18,11 @@ namespace Timberline.Core.Physics;
 /// Colliders without a body are static; each gets a static Jitter body that follows its node when the
 /// node moves. A body's colliders (its node's and its children's without a nearer body) become the
 /// shapes of one Jitter body. Triggers stay out of the simulation: their overlaps are tested after each
-/// step against colliders that move with a body. Ray casts never touch Jitter: they test the cached
-/// world bounds of every collider and then the exact shape, and walk the terrain's grid.
+/// step for pairs where at least one side moves with a body (two static colliders never trigger).
+/// Contact and trigger handlers run after the step, on every awakened component of the collider's
+/// node and of its body's node, enabled or not. Ray casts never touch Jitter: they test the cached
+/// world bounds of every collider and then the exact shape, and walk the terrain's grid. Bounds follow
+/// moves, layers and switches at once; a collider's size or centre set by code is seen from the next frame.
 /// The terrain collides through one static body holding a prism per grid cell (the hull of the cell's
 /// corners and the same corners lowered), made only under dynamic bodies; up to 512 are kept after
 /// their bodies leave, the oldest unused go first.
