@@ -55,7 +55,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly GpuCache cache;
-    private readonly Shader lit, instanced, sky;
+    private readonly Shader lit, instanced, sky, skyBlit;
+    private readonly int skyBlitView;
+
+    /// <summary>The sky is painted at a quarter of the resolution (its detail is soft) and spread out.</summary>
+    private const int SkyDivisor = 4;
+    private RenderTexture2D skyTarget;
+    private bool hasSkyTarget, skyReady;
     private readonly LitLocs litLocs, instLocs;
     private readonly SkyLocs skyLocs;
     private RlMaterial litMaterial, instMaterial;
@@ -105,6 +111,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Sky = Raylib.GetShaderLocation(sky, "uSky"), Fog = Raylib.GetShaderLocation(sky, "uFog"),
         };
 
+        skyBlit = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyBlitFragment);
+        skyBlitView = Raylib.GetShaderLocation(skyBlit, "uView");
+
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
@@ -131,6 +140,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var f = cameras[i].Node.GetComponent<PostFilter>();
             if (f is { IsActiveAndEnabled: true } && PostShader(f.ShaderName) is { } s) { filtered = i; filter = f; filterShader = s; }
+        }
+        // Paint the sky of the first camera that shows one (render targets cannot nest).
+        skyReady = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].Clear != CameraClear.Sky) continue;
+            PaintSky(cameras[i], width, height);
+            break;
         }
         if (filtered >= 0)
         {
@@ -195,7 +212,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case CameraClear.Sky:
                 Rlgl.ClearScreenBuffers();
-                DrawSky(cam, fov, aspect, width, height);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -236,6 +252,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1u << ir.Node.Layer)) == 0) continue;
             DrawInstanced(ir, camPos);
         }
+        // The sky goes behind the opaque world, before anything transparent.
+        if (cam.Clear == CameraClear.Sky && skyReady) BlitSky(width, height);
         if (transparent.Count > 0)
         {
             if (transparent.Count > 1) transparent.Sort(farFirst);
@@ -330,8 +348,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void DrawSky(ViewCamera cam, float fov, float aspect, int width, int height)
+    private void PaintSky(ViewCamera cam, int screenWidth, int screenHeight)
     {
+        int width = Math.Max(1, screenWidth / SkyDivisor), height = Math.Max(1, screenHeight / SkyDivisor);
+        if (!hasSkyTarget || skyTarget.Texture.Width != width || skyTarget.Texture.Height != height)
+        {
+            if (hasSkyTarget) Raylib.UnloadRenderTexture(skyTarget);
+            skyTarget = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(skyTarget.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(skyTarget.Texture, TextureWrap.Clamp);
+            hasSkyTarget = true;
+        }
+        float aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1.6f;
+        float fov = Math.Clamp(cam.FieldOfView, 0.5f, 170f);
         var s = RenderSettings.Skybox ?? defaultSky;
         float t = MathF.Tan(fov * MathF.PI / 360f);
         var node = cam.Node;
@@ -357,11 +386,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyLocs.Sky, new Vector4(s.Stars, s.Moon ? 1 : 0, s.Clouds, time), ShaderUniformDataType.Vec4);
         var fc = RenderSettings.FogColor;
         Raylib.SetShaderValue(sky, skyLocs.Fog, new Vector4(fc.R, fc.G, fc.B, RenderSettings.Fog ? RenderSettings.FogDensity : 0f), ShaderUniformDataType.Vec4);
+        Raylib.BeginTextureMode(skyTarget);
         Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
         Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        Raylib.EndTextureMode();
+        skyReady = true;
+    }
+
+    /// <summary>Spreads the painted sky over the pixels the opaque world left empty (far depth, no depth writes).</summary>
+    private void BlitSky(int width, int height)
+    {
+        Raylib.SetShaderValue(skyBlit, skyBlitView, new Vector4(0, 0, width, height), ShaderUniformDataType.Vec4);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(skyBlit);
+        var tex = skyTarget.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private Shader? PostShader(string name)
@@ -419,6 +467,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        if (hasSkyTarget) Raylib.UnloadRenderTexture(skyTarget);
+        Raylib.UnloadShader(skyBlit);
         foreach (var s in postShaders.Values) if (s is { } sh) Raylib.UnloadShader(sh);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(instanced);
