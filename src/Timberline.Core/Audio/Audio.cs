@@ -99,7 +99,7 @@ public sealed class SoundSource : Component
 
     public bool IsPlaying => voice != 0 && AudioSystem.Backend.IsPlaying(voice);
 
-    protected internal override void Awake() { if (PlayOnAwake) Play(); }
+    protected override void Awake() { if (PlayOnAwake) Play(); }
 
     public void Play()
     {
@@ -121,9 +121,9 @@ public sealed class SoundSource : Component
         voice = 0;
     }
 
-    protected internal override void OnDisable() => Stop();
-    protected internal override void OnDestroy() => Stop();
-    protected internal override void OnCloned(Component original) => voice = 0;
+    protected override void OnDisable() => Stop();
+    protected override void OnDestroy() => Stop();
+    protected override void OnCloned(Component original) => voice = 0;
 }
 
 /// <summary>Marks the node that hears (the main camera).</summary>

@@ -27,9 +27,9 @@ public abstract class ScreenElement : Component
     public ScreenRect ScreenRectPixels => new(Rect.X * Screen.Width / ReferenceWidth, Rect.Y * Screen.Height / ReferenceHeight,
         Rect.Width * Screen.Width / ReferenceWidth, Rect.Height * Screen.Height / ReferenceHeight);
 
-    protected internal override void OnEnable() { if (!live.Contains(this)) live.Add(this); }
-    protected internal override void OnDisable() { live.Remove(this); if (hovered == this) hovered = null; }
-    protected internal override void OnDestroy() { live.Remove(this); if (hovered == this) hovered = null; }
+    protected override void OnEnable() { if (!live.Contains(this)) live.Add(this); }
+    protected override void OnDisable() { live.Remove(this); if (hovered == this) hovered = null; }
+    protected override void OnDestroy() { live.Remove(this); if (hovered == this) hovered = null; }
 
     internal abstract void Emit();
 
@@ -51,11 +51,11 @@ public abstract class ScreenElement : Component
         {
             var old = hovered;
             hovered = top;
-            if (old is not null && !old.Destroyed) foreach (var c in old.Node.Components.ToArray()) Scene.Guard(c, c.OnPointerExit);
-            if (top is not null) foreach (var c in top.Node.Components.ToArray()) Scene.Guard(c, c.OnPointerEnter);
+            if (old is not null && !old.Destroyed) foreach (var c in old.Node.Components.ToArray()) Scene.Guard(c, c.CallOnPointerExit);
+            if (top is not null) foreach (var c in top.Node.Components.ToArray()) Scene.Guard(c, c.CallOnPointerEnter);
         }
         if (top is not null && GameInput.PointerDown)
-            foreach (var c in top.Node.Components.ToArray()) Scene.Guard(c, c.OnPointerDown);
+            foreach (var c in top.Node.Components.ToArray()) Scene.Guard(c, c.CallOnPointerDown);
         foreach (var e in snapshot)
             if (e.IsActiveAndEnabled && e.IsShown) e.Emit();
     }

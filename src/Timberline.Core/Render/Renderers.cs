@@ -121,7 +121,7 @@ public sealed class PostFilter : Component
     public void SetVector(string name, Vector4 value) => Vectors[name] = value;
     public float GetFloat(string name) => Floats.TryGetValue(name, out var v) ? v : 0f;
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         var o = (PostFilter)original;
         var self = this;

@@ -46,21 +46,40 @@ public abstract class Component
     public Vector3 Position { get => Node.Position; set => Node.Position = value; }
     public Quaternion Rotation { get => Node.Rotation; set => Node.Rotation = value; }
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnGUI() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
-    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
-    protected internal virtual void OnPointerEnter() { }
-    protected internal virtual void OnPointerExit() { }
-    protected internal virtual void OnPointerDown() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnGUI() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnTriggerExit(Physics.Collider other) { }
+    protected virtual void OnPointerEnter() { }
+    protected virtual void OnPointerExit() { }
+    protected virtual void OnPointerDown() { }
+
+
+    // The loop reaches the protected callbacks through these.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnGUI() => OnGUI();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnPointerEnter() => OnPointerEnter();
+    internal void CallOnPointerExit() => OnPointerExit();
+    internal void CallOnPointerDown() => OnPointerDown();
+    internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
+    internal void CallTriggerEnter(Physics.Collider c) => OnTriggerEnter(c);
+    internal void CallTriggerExit(Physics.Collider c) => OnTriggerExit(c);
+    internal void CallCloned(Component original) => OnCloned(original);
 
     internal Component CloneShallow()
     {
@@ -71,7 +90,7 @@ public abstract class Component
     }
 
     /// <summary>Called on the copy after <see cref="Scene.Instantiate"/> copied the fields; deep-copy private state here.</summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);

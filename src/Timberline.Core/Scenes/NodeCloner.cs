@@ -21,7 +21,7 @@ internal static class NodeCloner
             if (orig is Component oc && dup is Component dc)
             {
                 Remap(dc, map);
-                dc.OnCloned(oc);
+                dc.CallCloned(oc);
             }
         }
         return copy;

@@ -66,7 +66,7 @@ public sealed class Scene
         foreach (var n in node.SelfAndDescendants())
         {
             n.Scene = this;
-            foreach (var c in n.components) Register(c);
+            foreach (var c in n.components) { Register(c); Physics.OnComponentAdded(c); }
         }
         if (!IsLoading && node.ActiveInHierarchy) AwakenTree(node, reenable: false);
     }
@@ -105,7 +105,7 @@ public sealed class Scene
             foreach (var n in node.SelfAndDescendants())
                 foreach (var c in n.components)
                 {
-                    if (c.Awakened && c.Enabled) Guard(c, c.OnDisable);
+                    if (c.Awakened && c.Enabled) Guard(c, c.CallOnDisable);
                     Routines.Forget(c);
                 }
         }
@@ -124,7 +124,7 @@ public sealed class Scene
         foreach (var c in node.components.ToArray())
         {
             if (!c.Awakened) Awaken(c);
-            else if (reenable && c.Enabled && !c.Destroyed) Guard(c, c.OnEnable);
+            else if (reenable && c.Enabled && !c.Destroyed) Guard(c, c.CallOnEnable);
         }
         foreach (var child in node.Children.ToArray()) AwakenTree(child, reenable);
     }
@@ -133,8 +133,8 @@ public sealed class Scene
     {
         if (c.Awakened || c.Destroyed) return;
         c.Awakened = true;
-        Guard(c, c.Awake);
-        if (c.Enabled && !c.Destroyed && c.Node.ActiveInHierarchy) Guard(c, c.OnEnable);
+        Guard(c, c.CallAwake);
+        if (c.Enabled && !c.Destroyed && c.Node.ActiveInHierarchy) Guard(c, c.CallOnEnable);
     }
 
     private void Flush()
@@ -156,7 +156,7 @@ public sealed class Scene
             var c = components[i];
             if (c.Started || !c.Awakened || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c, c.Start);
+            Guard(c, c.CallStart);
         }
     }
 
@@ -169,12 +169,20 @@ public sealed class Scene
             var c = components[i];
             if (!c.Started || c.Faulted || !c.IsActiveAndEnabled) continue;
             if ((CallbackTable.Of(c.GetType()) & which) == 0) continue;
-            switch (which)
+            // Called directly (no delegate) because this is the per-frame hot path.
+            try
             {
-                case Callback.Update: Guard(c, c.Update); break;
-                case Callback.LateUpdate: Guard(c, c.LateUpdate); break;
-                case Callback.FixedUpdate: Guard(c, c.FixedUpdate); break;
-                case Callback.Gui: Guard(c, c.OnGUI); break;
+                switch (which)
+                {
+                    case Callback.Update: c.CallUpdate(); break;
+                    case Callback.LateUpdate: c.CallLateUpdate(); break;
+                    case Callback.FixedUpdate: c.CallFixedUpdate(); break;
+                    case Callback.Gui: c.CallOnGUI(); break;
+                }
+            }
+            catch (Exception ex) when (!SceneManager.RethrowExceptions)
+            {
+                Fault(c, ex);
             }
         }
     }
@@ -186,9 +194,14 @@ public sealed class Scene
         try { action(); }
         catch (Exception ex) when (!SceneManager.RethrowExceptions)
         {
-            c.Faulted = true;
-            Log.Line($"{c.GetType().Name} on '{c.Node?.Name}' failed and was stopped: {ex.GetType().Name}: {ex.Message}");
+            Fault(c, ex);
         }
+    }
+
+    private static void Fault(Component c, Exception ex)
+    {
+        c.Faulted = true;
+        Log.Line($"{c.GetType().Name} on '{c.Node?.Name}' failed and was stopped: {ex.GetType().Name}: {ex.Message}");
     }
 
     // ---- creation and removal ----
@@ -248,7 +261,7 @@ public sealed class Scene
     private void RemoveComponentNow(Component c)
     {
         if (c.Destroyed) return;
-        if (c.Awakened) { if (c.Enabled && c.Node.ActiveInHierarchy) Guard(c, c.OnDisable); Guard(c, c.OnDestroy); }
+        if (c.Awakened) { if (c.Enabled && c.Node.ActiveInHierarchy) Guard(c, c.CallOnDisable); Guard(c, c.CallOnDestroy); }
         c.Destroyed = true;
         Routines.Forget(c);
         Physics.OnComponentRemoved(c);
@@ -263,7 +276,7 @@ public sealed class Scene
             foreach (var c in n.components.ToArray())
             {
                 if (c.Destroyed) continue;
-                if (c.Awakened) Guard(c, c.OnDestroy);
+                if (c.Awakened) Guard(c, c.CallOnDestroy);
                 c.Destroyed = true;
                 Routines.Forget(c);
             }
