@@ -7,7 +7,7 @@ using Timberline.Game.Scenes;
 namespace Timberline.Bench;
 
 /// <summary>Cost of PrefStore.SetInt on the SQLite store: a changed value (one committed write) and an unchanged one.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class PrefStoreBench
 {
     private string folder = "";
@@ -37,7 +37,7 @@ public class PrefStoreBench
 }
 
 /// <summary>One headless frame of the sandbox (fixed 1/60 s step, no window): frames per second = 1 / mean.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class HeadlessSandboxBench
 {
     private HeadlessHost host = null!;

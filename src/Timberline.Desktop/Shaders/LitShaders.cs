@@ -81,7 +81,7 @@ internal static class LitShaders
         }
         """;
 
-    public const string Fragment = """
+    public const string TexturedFragment = """
         #version 330
         in vec2 fragUV;
         in vec4 fragColor;
@@ -93,6 +93,16 @@ internal static class LitShaders
             vec4 t = texture(texture0, fragUV);
             finalColor = vec4(t.rgb * fragColor.rgb + fragAdd.rgb, t.a * fragColor.a);
         }
+        """;
+
+    /// <summary>Most surfaces have no picture: skipping the texture fetch is the cheapest pixel there is.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec4 fragAdd;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb + fragAdd.rgb, fragColor.a); }
         """;
 
     /// <summary>
