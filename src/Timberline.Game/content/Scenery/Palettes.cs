@@ -71,7 +71,7 @@ public static class Palettes
         },
         PaletteKind.SnowMountains => new Palette
         {
-            Kind = kind, Grass = H("#e6ebf0"), GrassDry = H("#d5dde6"), Dirt = H("#9aa0a8"), Rock = H("#6c6e72"), Sand = H("#cfd6de"), Snow = H("#f4f7fa"),
+            Kind = kind, Grass = H("#dde4ec"), GrassDry = H("#c9d3df"), Dirt = H("#8f969f"), Rock = H("#66696e"), Sand = H("#c6cfda"), Snow = H("#e4eaf1"),
             SnowCover = true, SnowLine = -1000f, HillHeight = 45f, HillScale = 200f, Roughness = 0.6f, ValleyDepth = 14f, EdgeRise = 80f, MeadowShare = 0.35f,
             DefaultSky = SkyKind.Snow, LeafTint = new Color(0.85f, 0.9f, 0.9f),
             Mix = new VegetationMix(Pines: 10f, Broadleaf: 0f, Bushes: 3f, Grass: 40f, Reeds: 0f, Rocks: 4f, DeadTrees: 1f),

@@ -86,7 +86,7 @@ public static class Vegetation
                 var p = rim[j]; var q = rim[(j + 1) % seg];
                 var n = Vector3.Cross(q - p, apex - p);
                 var col = (j + i) % 2 == 0 ? needles : light;
-                if (pal.SnowCover) col = Color.Lerp(col, snow, 0.75f);
+                if (pal.SnowCover) col = Color.Lerp(col, snow, (j + i) % 2 == 0 ? 0.35f : 0.7f);
                 b.TriOut(p, q, apex, inside, col);
                 b.TriOut(p, q, new Vector3(0, baseY + 0.3f, 0), inside + new Vector3(0, 5, 0), needles * 0.7f);
                 _ = n;

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Timberline.Core.Render;
+using Timberline.Core.Scenes;
+using Timberline.Game.Content.Meshes;
+using Timberline.Game.Content.Scenery;
+
+namespace Timberline.Tests.Content;
+
+public class SceneryTests
+{
+    private static LandscapeSpec Spec(int seed, PaletteKind p = PaletteKind.MeadowForest)
+    {
+        var s = new LandscapeSpec { Seed = seed, Palette = p };
+        s.Clearings.Add(new Clearing(0, 0, 10f, flatten: true));
+        s.Clearings.Add(new Clearing(40, 120, 12f, bare: true));
+        s.SightLines.Add(new SightLine(new Vector3(0, 0, 0), new Vector3(40, 0, 120), 3f));
+        s.Routes.Add(new Route(new[] { new Vector2(-60, 90), new Vector2(40, 120), new Vector2(90, 60) }, 4f));
+        return s;
+    }
+
+    private static LandscapeInfo Build(LandscapeSpec spec)
+    {
+        // Sight line ends are given at ground level; lift them to the eye and to a stag's body.
+        Landscape.Build(new Scene("t", 0), spec, out var info);
+        return info;
+    }
+
+    [Fact]
+    public void Same_seed_same_landscape_other_seed_differs()
+    {
+        var a = Build(Spec(4)); var b = Build(Spec(4)); var c = Build(Spec(5));
+        ulong Hash(LandscapeInfo i) => i.Root.Find("Ground")!.Children.Aggregate(17UL, (h, n) => h * 31 + MeshBuilder.Hash(n.GetComponent<MeshRenderer>()!.Mesh!));
+        Assert.Equal(Hash(a), Hash(b));
+        Assert.Equal(a.Plants, b.Plants);
+        Assert.NotEqual(Hash(a), Hash(c));
+    }
+
+    [Fact]
+    public void Terrain_component_height_field_and_ground_mesh_agree()
+    {
+        var info = Build(Spec(7, PaletteKind.OpenHills));
+        var terrain = info.Terrain;
+        var tris = info.Root.Find("Ground")!.Children.Select(n => n.GetComponent<MeshRenderer>()!.Mesh!).ToList();
+        var rnd = new Timberline.Core.Diagnostics.SeededRandom(3);
+        for (int i = 0; i < 200; i++)
+        {
+            float x = rnd.Range(-300f, 300f), z = rnd.Range(-300f, 300f);
+            float h = terrain.SampleHeight(x, z);
+            Assert.Equal(info.Heights.Sample(x, z), h, 3);
+            Assert.Equal(h, MeshHeight(tris, x, z)!.Value, 2);
+        }
+    }
+
+    private static float? MeshHeight(List<Mesh> meshes, float x, float z)
+    {
+        foreach (var m in meshes)
+        {
+            if (x < m.BoundsMin.X - 1e-3f || x > m.BoundsMax.X + 1e-3f || z < m.BoundsMin.Z - 1e-3f || z > m.BoundsMax.Z + 1e-3f) continue;
+            var p = m.Positions;
+            for (int i = 0; i < p.Length; i += 3)
+            {
+                var (a, b, c) = (p[i], p[i + 1], p[i + 2]);
+                float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+                float w0 = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
+                float w1 = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
+                float w2 = 1 - w0 - w1;
+                if (w0 >= -1e-4f && w1 >= -1e-4f && w2 >= -1e-4f) return w0 * a.Y + w1 * b.Y + w2 * c.Y;
+            }
+        }
+        return null;
+    }
+
+    [Theory]
+    [InlineData(PaletteKind.MeadowForest)]
+    [InlineData(PaletteKind.NightForest)]
+    [InlineData(PaletteKind.SnowMountains)]
+    [InlineData(PaletteKind.WetlandLake)]
+    public void Sight_lines_clearings_and_routes_stay_open(PaletteKind palette)
+    {
+        var spec = new LandscapeSpec { Seed = 9, Palette = palette, Density = 3f };
+        var eye = new Vector3(0, 0, 0);
+        spec.Clearings.Add(new Clearing(0, 0, 8f, flatten: true));
+        // Eye and target heights come from the generated ground, so measure first, then ask again.
+        var probe = Build(new LandscapeSpec { Seed = 9, Palette = palette });
+        var from = new Vector3(0, probe.Heights.Sample(0, 0) + 1.7f, 0);
+        var to = new Vector3(30, probe.Heights.Sample(30, 180) + 1.0f, 180);
+        spec.SightLines.Add(new SightLine(from, to, 3f));
+        spec.Routes.Add(new Route(new[] { new Vector2(-50, 170), new Vector2(30, 180) }, 4f));
+        var info = Build(spec);
+        Assert.Null(Landscape.LineOfSight(info, from + new Vector3(0, info.Heights.Sample(0, 0) - probe.Heights.Sample(0, 0), 0), to));
+        foreach (var (kind, pos, scale) in info.Plants)
+        {
+            Assert.True(Vector2.Distance(new Vector2(pos.X, pos.Z), Vector2.Zero) > 8f || kind == PlantKind.Grass, $"{kind} in the stand's clearing");
+            Assert.True(Landscape.Free(spec, new Vector2(pos.X, pos.Z), 0f, kind));
+        }
+    }
+
+    [Fact]
+    public void Low_quality_places_fewer_plants_and_palettes_tint_the_sky()
+    {
+        int high, low;
+        try
+        {
+            RenderSettings.Quality = 1; high = Build(Spec(2)).Plants.Count;
+            RenderSettings.Quality = 0; low = Build(Spec(2)).Plants.Count;
+        }
+        finally { RenderSettings.Quality = 1; RenderSettings.Reset(); }
+        Assert.True(low < high * 0.6f);
+        foreach (var p in Enum.GetValues<PaletteKind>())
+            foreach (var s in Enum.GetValues<SkyKind>())
+            {
+                var a = Palettes.Atmosphere(p, s);
+                Assert.True(a.Sky.HasColor("_Tint"));
+                Assert.Equal(s == SkyKind.Night, a.Sky.Stars > 0.5f && a.Sky.Moon);
+            }
+    }
+}
