@@ -6,7 +6,7 @@ namespace Timberline.Game.Content;
 
 /// <summary>
 /// Named GUI styles of every screen ("start", "pause", "resume", "retry", "home", "next", "fire", "zoom" ...).
-/// An unknown name gets a plain style carrying the name as its caption, so nothing is ever missing on screen.
+/// An unknown name gets a plain button carrying the name as its caption, so nothing is ever missing on screen.
 /// </summary>
 public static class GameStyles
 {
@@ -15,8 +15,7 @@ public static class GameStyles
     public static GuiStyle Get(string name)
     {
         if (cache.TryGetValue(name, out var s)) return s;
-        s = new GuiStyle(name) { Caption = name.ToUpperInvariant() };
-        s.Normal.Background = GamePictures.Get("button");
+        s = Gui.StyleLibrary.Make(name);
         cache[name] = s;
         return s;
     }
@@ -30,9 +29,7 @@ public static class GamePictures
     public static Texture2D Get(string name)
     {
         if (cache.TryGetValue(name, out var t)) return t;
-        t = new Texture2D(name, 8, 8);
-        for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) t.SetPixel(x, y, new Color(0.15f, 0.18f, 0.16f, 0.85f));
-        t.Apply();
+        t = Gui.PictureLibrary.Make(name);
         cache[name] = t;
         return t;
     }
@@ -46,7 +43,7 @@ public static class GameSounds
     public static SoundClip Get(string name)
     {
         if (cache.TryGetValue(name, out var c)) return c;
-        c = new SoundClip(name, 22050, new short[2205]);
+        c = Sound.SoundLibrary.Make(name);
         cache[name] = c;
         return c;
     }

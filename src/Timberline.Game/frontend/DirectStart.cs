@@ -7,5 +7,20 @@ namespace Timberline.Game.Frontend;
 public static class DirectStart
 {
     /// <summary>Returns true when a mission was handed over.</summary>
-    public static bool Apply(string sceneName, IReadOnlyDictionary<string, int> setValues) => false;
+    public static bool Apply(string sceneName, IReadOnlyDictionary<string, int> setValues)
+    {
+        if (setValues is null || !LevelTable.EnvironmentScenes.Contains(sceneName)) return false;
+        LevelRow? chosen = null;
+        int count = 0;
+        foreach (var (key, value) in setValues)
+        {
+            if (value != 1 || LevelTable.ByFlag(key) is not { } row) continue;
+            chosen = row;
+            count++;
+        }
+        // Two levels at once is no level a board could have started: leave the statics alone.
+        if (count != 1 || chosen is null) return false;
+        LevelTable.HandOver(chosen);
+        return true;
+    }
 }
