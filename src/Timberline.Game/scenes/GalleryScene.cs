@@ -36,7 +36,7 @@ public static class GalleryScene
         int skyPref = PrefStore.HasKey("GallerySky") ? PrefStore.GetInt("GallerySky") : -1;
         SkyKind? sky = skyPref is >= 0 and <= 3 ? (SkyKind)skyPref : null;
 
-        var spec = new LandscapeSpec { Seed = 11, Palette = palette, Sky = sky, Size = view == 1 ? 640f : 320f, Resolution = view == 1 ? 129 : 65 };
+        var spec = new LandscapeSpec { Seed = 11, Palette = palette, Sky = sky, Size = 640f, Resolution = 129 };
         // The review area and the view down the valley stay clear.
         spec.Clearings.Add(new Clearing(0, 0, 22f, flatten: true, bare: true));
         spec.SightLines.Add(new SightLine(new Vector3(0, 3f, -12f), new Vector3(0, 2f, 160f), 6f));
@@ -69,7 +69,7 @@ public static class GalleryScene
             {
                 int n = Math.Clamp(PrefStore.GetInt("GalleryRifle"), 1, 7);
                 cam.Position = new Vector3(0, ground + 1.7f, 0);
-                var rifle = scene.Instantiate(RifleModels.Create(n), cam.Position, cam.Rotation, cam);
+                var rifle = scene.Instantiate(RifleModels.Create(n), cam.TransformPoint(RifleModels.ViewPosition), cam.Rotation, cam);
                 hud.Cyclers.Add(rifle.AddComponent<ClipCycler>(c => { c.Label = RifleModels.Name(n); c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.6f; }));
                 Place(scene, Species.Stag, new Vector3(0, 0, 80), 90f, land, hud);
                 hud.Title = $"{RifleModels.Name(n)} - first person";
@@ -93,7 +93,8 @@ public static class GalleryScene
                 {
                     var r = RifleModels.Create(n);
                     r.Name = $"Rack{n}";
-                    var placed = scene.Instantiate(r, new Vector3(-5.4f + (n - 1) * 1.8f, ground + 1.1f, -8.2f), MathX.Euler(0, 90f, 0));
+                    var placed = scene.Instantiate(r, new Vector3(-3.9f + (n - 1) * 1.12f, ground + 0.9f, -7.6f) + new Vector3(-0.25f, 0, 0), MathX.Euler(0, 90f, 0));
+                    placed.LocalScale = new Vector3(0.62f);
                     int num = n;
                     hud.Cyclers.Add(placed.AddComponent<ClipCycler>(c => { c.Label = RifleModels.Name(num); c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.5f; }));
                 }

@@ -47,7 +47,7 @@ public static class Palettes
     {
         PaletteKind.MeadowForest => new Palette
         {
-            Kind = kind, Grass = H("#5f8a3a"), GrassDry = H("#8a9a48"), Dirt = H("#6e5a3c"), Rock = H("#7a7670"), Sand = H("#b8a478"), Snow = H("#f0f2f5"),
+            Kind = kind, Grass = H("#557f34"), GrassDry = H("#7a8a42"), Dirt = H("#6e5a3c"), Rock = H("#7a7670"), Sand = H("#b8a478"), Snow = H("#f0f2f5"),
             HillHeight = 22f, HillScale = 170f, MeadowShare = 0.45f,
             Mix = new VegetationMix(Pines: 9f, Broadleaf: 7f, Bushes: 10f, Grass: 220f, Reeds: 0f, Rocks: 2.5f, DeadTrees: 0.4f),
         },
@@ -65,20 +65,20 @@ public static class Palettes
         },
         PaletteKind.OpenHills => new Palette
         {
-            Kind = kind, Grass = H("#7c9a46"), GrassDry = H("#a8a85a"), Dirt = H("#7c6646"), Rock = H("#8a857a"), Sand = H("#c6b58a"), Snow = H("#f2f3f5"),
+            Kind = kind, Grass = H("#6e8c40"), GrassDry = H("#949650"), Dirt = H("#7c6646"), Rock = H("#8a857a"), Sand = H("#c6b58a"), Snow = H("#f2f3f5"),
             HillHeight = 34f, HillScale = 220f, ValleyDepth = 12f, MeadowShare = 0.6f,
             Mix = new VegetationMix(Pines: 1.5f, Broadleaf: 2f, Bushes: 6f, Grass: 260f, Reeds: 0f, Rocks: 4f, DeadTrees: 0.3f),
         },
         PaletteKind.SnowMountains => new Palette
         {
-            Kind = kind, Grass = H("#dde4ec"), GrassDry = H("#c9d3df"), Dirt = H("#8f969f"), Rock = H("#66696e"), Sand = H("#c6cfda"), Snow = H("#e4eaf1"),
+            Kind = kind, Grass = H("#d2dae4"), GrassDry = H("#bfc9d6"), Dirt = H("#8f969f"), Rock = H("#66696e"), Sand = H("#c0c9d4"), Snow = H("#d8e0ea"),
             SnowCover = true, SnowLine = -1000f, HillHeight = 45f, HillScale = 200f, Roughness = 0.6f, ValleyDepth = 14f, EdgeRise = 80f, MeadowShare = 0.35f,
             DefaultSky = SkyKind.Snow, LeafTint = new Color(0.85f, 0.9f, 0.9f),
             Mix = new VegetationMix(Pines: 10f, Broadleaf: 0f, Bushes: 3f, Grass: 40f, Reeds: 0f, Rocks: 4f, DeadTrees: 1f),
         },
         _ => new Palette
         {
-            Kind = PaletteKind.Savanna, Grass = H("#b59c52"), GrassDry = H("#cdb46a"), Dirt = H("#9a6e40"), Rock = H("#8c7660"), Sand = H("#d6bc86"), Snow = H("#f0f0f0"),
+            Kind = PaletteKind.Savanna, Grass = H("#9c8646"), GrassDry = H("#b09858"), Dirt = H("#8a6238"), Rock = H("#8c7660"), Sand = H("#d6bc86"), Snow = H("#f0f0f0"),
             HillHeight = 10f, HillScale = 260f, ValleyDepth = 3f, EdgeRise = 30f, MeadowShare = 0.7f,
             LeafTint = new Color(0.95f, 1f, 0.8f), GrassTint = new Color(1.15f, 1.05f, 0.75f),
             Mix = new VegetationMix(Pines: 0f, Broadleaf: 2.5f, Bushes: 5f, Grass: 300f, Reeds: 0f, Rocks: 1.5f, DeadTrees: 0.6f),
@@ -98,7 +98,7 @@ public static class Palettes
                 return new Atmosphere
                 {
                     Sky = m, Fog = true, FogColor = H("#0c1220"), FogDensity = 0.006f, Ambient = new Color(0.074f, 0.073f, 0.073f),
-                    SunColor = H("#8fa2d0"), SunIntensity = 0.25f, SunPitch = 35f, SunYaw = 150f,
+                    SunColor = H("#8fa2d0"), SunIntensity = 0.45f, SunPitch = 35f, SunYaw = 150f,
                 };
             }
             case SkyKind.Fog:
@@ -108,7 +108,7 @@ public static class Palettes
                 return new Atmosphere
                 {
                     Sky = m, Fog = true, FogColor = H("#b7bec2"), FogDensity = 0.012f, Ambient = new Color(0.55f, 0.58f, 0.6f),
-                    SunColor = H("#d8d8d0"), SunIntensity = 0.6f, SunPitch = 40f, SunYaw = -30f,
+                    SunColor = H("#d8d8d0"), SunIntensity = 0.45f, SunPitch = 40f, SunYaw = -30f,
                 };
             }
             case SkyKind.Snow:
@@ -117,8 +117,8 @@ public static class Palettes
                 m.SetColor("_Tint", H("#c0cad6"));
                 return new Atmosphere
                 {
-                    Sky = m, Fog = true, FogColor = H("#d6dde6"), FogDensity = 0.006f, Ambient = new Color(0.62f, 0.66f, 0.72f),
-                    SunColor = H("#f2f0ea"), SunIntensity = 0.8f, SunPitch = 30f, SunYaw = -40f,
+                    Sky = m, Fog = true, FogColor = H("#d6dde6"), FogDensity = 0.006f, Ambient = new Color(0.5f, 0.53f, 0.58f),
+                    SunColor = H("#f2f0ea"), SunIntensity = 0.62f, SunPitch = 30f, SunYaw = -40f,
                 };
             }
             default:
@@ -131,7 +131,7 @@ public static class Palettes
                 return new Atmosphere
                 {
                     Sky = m, Fog = true, FogColor = savanna ? H("#e0d2b0") : H("#bcd0e0"), FogDensity = savanna ? 0.0025f : 0.0035f,
-                    Ambient = new Color(0.64f, 0.665f, 0.687f), SunColor = savanna ? H("#fff0d0") : H("#fff6e6"), SunIntensity = 1.1f, SunPitch = 48f, SunYaw = -35f,
+                    Ambient = new Color(0.64f, 0.665f, 0.687f), SunColor = savanna ? H("#fff0d0") : H("#fff6e6"), SunIntensity = 0.62f, SunPitch = 48f, SunYaw = -35f,
                 };
             }
         }

@@ -27,6 +27,9 @@ public static class Vegetation
         PlantKind.Reeds => 1.6f, PlantKind.Rock => 1.1f, _ => 8f,
     };
 
+    /// <summary>Forgets the built meshes (benchmarks time a cold start with it).</summary>
+    public static void ClearCache() { lock (cache) cache.Clear(); }
+
     public static Mesh Get(PlantKind kind, int variant, PaletteKind palette)
     {
         var pal = Palettes.Get(palette);
