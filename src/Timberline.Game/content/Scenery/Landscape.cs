@@ -44,6 +44,9 @@ public sealed class LandscapeSpec
     /// <summary>Where the hunter stands: grass and the densest cover are placed around it.</summary>
     public Vector2 Focus;
 
+    /// <summary>Trees and rocks within this distance of <see cref="Focus"/> get colliders ("Wood", "Rock") so shots stop on them; 0 for none.</summary>
+    public float ColliderRange = 250f;
+
     /// <summary>Multiplies every vegetation density (1 = the palette's own).</summary>
     public float Density = 1f;
 
@@ -198,6 +201,7 @@ public static class Landscape
             [PlantKind.DeadTree] = new Material("deadtree"),
         };
         var veg = root.CreateChild("Vegetation");
+        if (spec.ColliderRange > 0) AddColliders(veg.CreateChild("Colliders"), spec, info);
         foreach (var ((kind, variant), list) in groups.OrderBy(g => g.Key.Item1).ThenBy(g => g.Key.Item2))
         {
             var n = veg.CreateChild($"{kind}{variant}");
@@ -210,6 +214,25 @@ public static class Landscape
             draws++;
         }
         return draws;
+    }
+
+    private static void AddColliders(SceneNode parent, LandscapeSpec spec, LandscapeInfo info)
+    {
+        foreach (var (kind, pos, scale) in info.Plants)
+        {
+            if (kind is PlantKind.Grass or PlantKind.Reeds or PlantKind.Bush) continue;
+            if (Vector2.Distance(new Vector2(pos.X, pos.Z), spec.Focus) > spec.ColliderRange) continue;
+            var n = parent.CreateChild(kind.ToString());
+            n.LocalPosition = pos;
+            if (kind == PlantKind.Rock)
+                n.AddComponent<SphereCollider>(c => { c.Radius = 0.9f * scale; c.Center = new Vector3(0, 0.2f * scale, 0); c.MaterialName = "Rock"; });
+            else
+            {
+                // Trunks stop bullets; crowns of leaves and needles let them through.
+                float h = (kind == PlantKind.Pine ? 7f : 6f) * scale;
+                n.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f * scale; c.Height = h; c.Center = new Vector3(0, h * 0.5f, 0); c.MaterialName = "Wood"; });
+            }
+        }
     }
 
     /// <summary>Whether a plant of a radius may stand at p, given the spec's clearings, routes and sight lines.</summary>
