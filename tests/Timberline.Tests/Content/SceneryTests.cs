@@ -77,22 +77,33 @@ public class SceneryTests
     [InlineData(PaletteKind.WetlandLake)]
     public void Sight_lines_clearings_and_routes_stay_open(PaletteKind palette)
     {
+        // Dense cover and hills: the worst case for a level designer.
         var spec = new LandscapeSpec { Seed = 9, Palette = palette, Density = 3f };
-        var eye = new Vector3(0, 0, 0);
         spec.Clearings.Add(new Clearing(0, 0, 8f, flatten: true));
-        // Eye and target heights come from the generated ground, so measure first, then ask again.
-        var probe = Build(new LandscapeSpec { Seed = 9, Palette = palette });
-        var from = new Vector3(0, probe.Heights.Sample(0, 0) + 1.7f, 0);
-        var to = new Vector3(30, probe.Heights.Sample(30, 180) + 1.0f, 180);
-        spec.SightLines.Add(new SightLine(from, to, 3f));
+        spec.SightLines.Add(SightLine.OverGround(Vector2.Zero, 1.7f, new Vector2(30, 180), 1.0f, 3f));
+        spec.SightLines.Add(SightLine.OverGround(Vector2.Zero, 1.7f, new Vector2(-120, 90), 0.3f, 2f));
         spec.Routes.Add(new Route(new[] { new Vector2(-50, 170), new Vector2(30, 180) }, 4f));
         var info = Build(spec);
-        Assert.Null(Landscape.LineOfSight(info, from + new Vector3(0, info.Heights.Sample(0, 0) - probe.Heights.Sample(0, 0), 0), to));
+        Assert.Equal(2, info.SightLines.Count);
+        Assert.Empty(Landscape.BlockedSightLines(info));
         foreach (var (kind, pos, scale) in info.Plants)
         {
             Assert.True(Vector2.Distance(new Vector2(pos.X, pos.Z), Vector2.Zero) > 8f || kind == PlantKind.Grass, $"{kind} in the stand's clearing");
             Assert.True(Landscape.Free(spec, new Vector2(pos.X, pos.Z), 0f, kind));
         }
+    }
+
+    [Fact]
+    public void Line_of_sight_names_what_hides_the_target()
+    {
+        var info = Build(new LandscapeSpec { Seed = 9, Palette = PaletteKind.NightForest });
+        var (kind, pos, scale) = info.Plants.First(p => p.kind == PlantKind.Pine);
+        var side = new Vector3(3, 5, 0);
+        Assert.Equal("Pine", Landscape.LineOfSight(info, pos + side, pos - side));
+        Assert.Null(Landscape.LineOfSight(info, pos + side + new Vector3(0, 40, 0), pos - side + new Vector3(0, 40, 0)));
+        var a = new Vector3(-100, info.Heights.Sample(-100, 0) - 1f, 0);
+        var b = new Vector3(100, info.Heights.Sample(100, 0) - 1f, 0);
+        Assert.Equal("ground", Landscape.LineOfSight(info, a, b));
     }
 
     [Fact]

@@ -19,7 +19,15 @@ public sealed record Clearing(Vector2 Center, float Radius, bool Flatten = false
 /// <see cref="Clearance"/> and nothing taller than grass stands within <see cref="Width"/> of it.
 /// Positions are world points (the eye at the hunter's eye height, the target at the animal's body).
 /// </summary>
-public sealed record SightLine(Vector3 From, Vector3 To, float Width = 4f, float Clearance = 1.2f);
+public sealed record SightLine(Vector3 From, Vector3 To, float Width = 4f, float Clearance = 1.2f, bool AboveGround = false)
+{
+    /// <summary>
+    /// A sight line whose ends are given as heights above the generated ground (an eye 1.7 m up at
+    /// the stand, a body 1 m up at the target), so the builder need not know the heights first.
+    /// </summary>
+    public static SightLine OverGround(Vector2 from, float eyeHeight, Vector2 to, float targetHeight, float width = 4f, float clearance = 1.2f) =>
+        new(new Vector3(from.X, eyeHeight, from.Y), new Vector3(to.X, targetHeight, to.Y), width, clearance, true);
+}
 
 /// <summary>A path animals walk (patrol, escape, flight over ground): kept free of plants, grass included, within Width.</summary>
 public sealed record Route(IReadOnlyList<Vector2> Points, float Width = 4f);
@@ -52,6 +60,9 @@ public sealed class LandscapeSpec
 
     /// <summary>Set by generation when a lake is dug.</summary>
     public float WaterLevel = float.NaN;
+
+    /// <summary>Set by generation: the sight lines in world heights.</summary>
+    public IReadOnlyList<SightLine> ResolvedSightLines = Array.Empty<SightLine>();
 }
 
 /// <summary>What <see cref="Landscape.Build"/> made, for level builders and tests.</summary>
@@ -63,6 +74,9 @@ public sealed class LandscapeInfo
     public required SceneNode Sun;
     public required Atmosphere Atmosphere;
     public float WaterLevel = float.NaN;
+
+    /// <summary>The spec's sight lines with their ends in world heights, as they were cut.</summary>
+    public IReadOnlyList<SightLine> SightLines = Array.Empty<SightLine>();
     public readonly Dictionary<PlantKind, int> Counts = new();
     public readonly List<(PlantKind kind, Vector3 position, float scale)> Plants = new();
     public int DrawCalls;
@@ -113,7 +127,7 @@ public static class Landscape
         sun.Rotation = Palettes.Apply(atmo);
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Color = atmo.SunColor; l.Intensity = atmo.SunIntensity; });
 
-        info = new LandscapeInfo { Terrain = terrain, Heights = hf, Root = root, Sun = sun, Atmosphere = atmo, WaterLevel = spec.WaterLevel };
+        info = new LandscapeInfo { Terrain = terrain, Heights = hf, Root = root, Sun = sun, Atmosphere = atmo, WaterLevel = spec.WaterLevel, SightLines = spec.ResolvedSightLines };
         draws += PlaceVegetation(root, spec, pal, hf, info);
         info.DrawCalls = draws;
         info.Milliseconds = clock.Elapsed.TotalMilliseconds;
@@ -259,6 +273,15 @@ public static class Landscape
         float len2 = ab.LengthSquared();
         float t = len2 < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>The spec's sight lines that something still blocks, with what blocks each (empty when all are open).</summary>
+    public static List<(SightLine line, string blocker)> BlockedSightLines(LandscapeInfo info)
+    {
+        var list = new List<(SightLine, string)>();
+        foreach (var l in info.SightLines)
+            if (LineOfSight(info, l.From, l.To) is { } b) list.Add((l, b));
+        return list;
     }
 
     /// <summary>

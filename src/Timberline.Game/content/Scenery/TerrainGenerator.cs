@@ -116,7 +116,21 @@ public static class TerrainGenerator
             float target = Sample(hf, c.Center);
             Blend(hf, c.Center, c.Radius, c.Radius * 0.6f, target);
         }
-        foreach (var line in spec.SightLines) Carve(hf, line);
+        var resolved = new List<SightLine>();
+        foreach (var line in spec.SightLines)
+        {
+            var l = line;
+            if (l.AboveGround)
+                l = l with
+                {
+                    From = new Vector3(l.From.X, hf.Sample(l.From.X, l.From.Z) + l.From.Y, l.From.Z),
+                    To = new Vector3(l.To.X, hf.Sample(l.To.X, l.To.Z) + l.To.Y, l.To.Z),
+                    AboveGround = false,
+                };
+            resolved.Add(l);
+        }
+        foreach (var line in resolved) Carve(hf, line);
+        spec.ResolvedSightLines = resolved;
         return hf;
     }
 

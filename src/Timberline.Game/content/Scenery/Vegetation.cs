@@ -99,6 +99,7 @@ public static class Vegetation
 
     private static void Broadleaf(MeshBuilder b, int seed, Palette pal)
     {
+        if (pal.Kind == PaletteKind.Savanna) { Acacia(b, seed, pal); return; }
         var r = new SeededRandom(seed);
         var bark = Color.Hex("#5a4632");
         float h = 10f * r.Range(0.85f, 1.15f);
@@ -122,6 +123,26 @@ public static class Vegetation
             int s = seed + i * 13;
             b.Blob(c, new Vector3(rad, rad * 0.8f, rad), s, 0.28f, v => v.Y > 0.35f ? leafC : v.Y < -0.3f ? leafB * 0.8f : leafA, 1);
         }
+    }
+
+    /// <summary>The savanna's tree: a bare forked trunk under a wide flat crown.</summary>
+    private static void Acacia(MeshBuilder b, int seed, Palette pal)
+    {
+        var r = new SeededRandom(seed);
+        var bark = Color.Hex("#5e4a38");
+        float h = 7f * r.Range(0.85f, 1.15f);
+        b.Tube(new[] { new Vector3(0, -0.3f, 0), new Vector3(0.2f, h * 0.35f, 0), new Vector3(0, h * 0.5f, 0.1f) }, new[] { 0.3f, 0.22f, 0.16f }, bark, 6);
+        var leaf = Tint(Color.Hex("#5d7a30"), pal.LeafTint);
+        var leafTop = Tint(Color.Hex("#728f3a"), pal.LeafTint);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2f + r.Range(-0.3f, 0.3f);
+            var p0 = new Vector3(0, h * 0.48f, 0);
+            var p1 = new Vector3(MathF.Cos(a) * 2.2f, h * 0.88f, MathF.Sin(a) * 2.2f);
+            b.Tube(new[] { p0, Vector3.Lerp(p0, p1, 0.5f) + new Vector3(0, 0.3f, 0), p1 }, new[] { 0.13f, 0.09f, 0.05f }, bark, 5);
+            b.Blob(p1 + new Vector3(0, 0.35f, 0), new Vector3(2.4f, 0.6f, 2.4f), seed + i * 7, 0.25f, v => v.Y > 0.2f ? leafTop : leaf, 1);
+        }
+        b.Blob(new Vector3(0, h * 0.95f, 0), new Vector3(3.2f, 0.7f, 3.2f), seed + 99, 0.2f, v => v.Y > 0.2f ? leafTop : leaf * 0.85f, 1);
     }
 
     private static void Bush(MeshBuilder b, int seed, Palette pal)
