@@ -98,9 +98,9 @@ public class SceneryTests
     {
         var info = Build(new LandscapeSpec { Seed = 9, Palette = PaletteKind.NightForest });
         var (kind, pos, scale) = info.Plants.First(p => p.kind == PlantKind.Pine);
-        var side = new Vector3(3, 5, 0);
-        Assert.Equal("Pine", Landscape.LineOfSight(info, pos + side, pos - side));
-        Assert.Null(Landscape.LineOfSight(info, pos + side + new Vector3(0, 40, 0), pos - side + new Vector3(0, 40, 0)));
+        var up = new Vector3(0, 5, 0); var side = new Vector3(3, 0, 0);
+        Assert.Equal("Pine", Landscape.LineOfSight(info, pos + up + side, pos + up - side));
+        Assert.Null(Landscape.LineOfSight(info, pos + up * 8 + side, pos + up * 8 - side));
         var a = new Vector3(-100, info.Heights.Sample(-100, 0) - 1f, 0);
         var b = new Vector3(100, info.Heights.Sample(100, 0) - 1f, 0);
         Assert.Equal("ground", Landscape.LineOfSight(info, a, b));
