@@ -106,8 +106,8 @@ public static class HunterRig
             c.btn_GUITexture = fire;
             c.btn_Textures = [GamePictures.Get("fire_up"), GamePictures.Get("fire_down")];
             c.zoomButton = GameStyles.Get("zoom");
-            // The picture above shows the fire button and its pressed look; the drawn button adds no second face.
-            c.shootstyle = GameStyles.Get("empty");
+            // Drawn in the GUI pass, so the fire button stays visible over the full-screen scope picture.
+            c.shootstyle = GameStyles.Get("fire");
         });
         return hunter;
     }
