@@ -70,6 +70,7 @@ internal sealed class BodyEntry
     public bool ShapesDirty = true;
     public int WrittenVersion = int.MinValue;
     public Vector3 WrittenVelocity, WrittenAngular;
+    public Vector3 VelocityBeforeStep;
     public float AppliedMass = -1f;
     public float AppliedDrag = -1f, AppliedAngularDrag = -1f, AppliedStep = -1f;
 }

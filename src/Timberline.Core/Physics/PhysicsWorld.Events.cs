@@ -44,22 +44,24 @@ public sealed partial class PhysicsWorld
                 if (!contactsNow.Add(key) || contactsBefore.Contains(key)) continue;
                 ref var ct = ref (valid & 1) != 0 ? ref cd.Contact0 : ref (valid & 2) != 0 ? ref cd.Contact1 : ref (valid & 4) != 0 ? ref cd.Contact2 : ref cd.Contact3;
                 var point = V(arb.Body1.Position + ct.RelativePosition1);
-                // The normal points from body 2 towards body 1.
+                // Turned to point from the other collider towards A.
                 var n = V(ct.Normal);
-                bool aIsBody1 = Owns(arb.Body1, ea);
-                pendingContacts.Add(new PendingContact(ea, eb, point, aIsBody1 ? n : -n,
-                    V(aIsBody1 ? arb.Body1.Velocity : arb.Body2.Velocity), V(aIsBody1 ? arb.Body2.Velocity : arb.Body1.Velocity)));
+                if (Vector3.Dot(n, Middle(ea, point) - Middle(eb, point)) < 0f) n = -n;
+                // Velocities from before the step: what the bodies hit each other with.
+                pendingContacts.Add(new PendingContact(ea, eb, point, n, VelocityBefore(ea), VelocityBefore(eb)));
             }
         }
     }
 
-    private static bool Owns(RigidBody jb, ColliderEntry e) => jb.Tag switch
+    /// <summary>A point inside the collider (below the surface for a terrain).</summary>
+    private static Vector3 Middle(ColliderEntry e, Vector3 contact)
     {
-        BodyEntry b => e.Owner == b,
-        ColliderEntry c => c == e,
-        TerrainEntry t => t.Entry == e,
-        _ => false,
-    };
+        if (e.Terrain is not null) return contact - e.Terrain.Terrain.SampleNormal(contact.X, contact.Z);
+        return Refresh(e) ? (e.Min + e.Max) * 0.5f : e.Collider.Node.Position;
+    }
+
+    private static Vector3 VelocityBefore(ColliderEntry e) =>
+        e.Mode == SimMode.Owned && e.Owner is not null && !e.Owner.Body.IsKinematic ? e.Owner.VelocityBeforeStep : Vector3.Zero;
 
     /// <summary>Overlaps of triggers with colliders, where at least one of the two moves with a body.</summary>
     private void CollectTriggers()

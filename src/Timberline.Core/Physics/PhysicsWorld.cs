@@ -244,20 +244,33 @@ public sealed partial class PhysicsWorld
                 be.AppliedDrag = pb.Drag; be.AppliedAngularDrag = pb.AngularDrag; be.AppliedStep = dt;
             }
 
-            if (node.TransformVersion != be.WrittenVersion)
-            {
-                jb.Position = J(node.Position);
-                jb.Orientation = J(node.Rotation);
-                be.WrittenVersion = node.TransformVersion;
-            }
             if (pb.IsKinematic)
             {
-                // Kinematic bodies go where their nodes are put; they are never moved by the solver.
-                jb.Velocity = JVector.Zero;
+                // Kinematic bodies go where their nodes are put, never where the solver would push them.
+                // A node moved since the last step is reached by moving at the matching speed through
+                // this step, so what rests on it is carried.
                 jb.AngularVelocity = JVector.Zero;
+                if (node.TransformVersion != be.WrittenVersion && be.WrittenVersion != int.MinValue)
+                {
+                    jb.Velocity = (J(node.Position) - jb.Position) * (1f / dt);
+                    jb.Orientation = J(node.Rotation);
+                }
+                else
+                {
+                    jb.Velocity = JVector.Zero;
+                    jb.Position = J(node.Position);
+                    jb.Orientation = J(node.Rotation);
+                }
+                be.WrittenVersion = node.TransformVersion;
             }
             else
             {
+                if (node.TransformVersion != be.WrittenVersion)
+                {
+                    jb.Position = J(node.Position);
+                    jb.Orientation = J(node.Rotation);
+                    be.WrittenVersion = node.TransformVersion;
+                }
                 bool wake = false;
                 if (pb.Velocity != be.WrittenVelocity) { jb.Velocity = J(pb.Velocity); wake = true; }
                 if (pb.AngularVelocity != be.WrittenAngular) { jb.AngularVelocity = J(pb.AngularVelocity); wake = true; }
@@ -276,6 +289,7 @@ public sealed partial class PhysicsWorld
                 if (wake && !jb.IsActive) jb.SetActivationState(true);
             }
             pb.PendingForce = pb.PendingTorque = pb.PendingImpulse = pb.PendingAngularImpulse = Vector3.Zero;
+            be.VelocityBeforeStep = V(jb.Velocity);
         }
     }
 

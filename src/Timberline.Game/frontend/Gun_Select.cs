@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Timberline.Core.Audio;
+using Timberline.Core.Gui;
+using Timberline.Core.Input;
+using Timberline.Core.Platform;
+using Timberline.Core.Prefs;
+using Timberline.Core.Render;
+using Timberline.Core.Routines;
+using Timberline.Core.Scenes;
+using Timberline.Game.Content;
+
+namespace Timberline.Game.Frontend;
+
+/// <summary>One rifle of the shop's catalogue (the stats are display texts).</summary>
+public sealed record RifleEntry(int No, string Name, string Zoom, string Power, string Capacity, string Stability, int Price)
+{
+    public string? OwnedKey => No >= 2 ? "Gun" + No.ToString(CultureInfo.InvariantCulture) : null;
+    public string PriceLabel => " $ " + Price.ToString(CultureInfo.InvariantCulture);
+    public bool IsOwned => OwnedKey is null || PrefStore.GetInt(OwnedKey) == 1;
+}
+
+/// <summary>The rifle shop: step through the seven rifles, buy with cash, equip an owned one.</summary>
+public sealed class Gun_Select : Component
+{
+    public static readonly IReadOnlyList<RifleEntry> Catalogue =
+    [
+        new(1, "M 24 - Bolt Action", "2 x", "65", "1 Bullet", "10 m", 0),
+        new(2, "Dragunov 2015", "4 x", "65", "2 Bullet", "15 m", 4000),
+        new(3, "Magnum - Hunter's Edition", "6 x", "70", "3 Bullet", "25 m", 6000),
+        new(4, "Scar 35 MOD", "6 x", "85", "4 Bullet", "25 m", 8000),
+        new(5, "Scout SSG 07", "8 x", "100", "8 Bullet", "20 m", 10000),
+        new(6, "Badger - Hunter's Riffle", "10 x", "105", "6 Bullet", "35 m", 12000),
+        new(7, "AR 25 - Eliminator Edition", "12 x", "130", "10 Bullet", "50 m", 15000),
+    ];
+
+    public float originalWidth = 1366f, originalHeight = 768f;
+    public Vector3 scalegui;
+    public SceneNode? Gun1, Gun2, Gun3, Gun4, Gun5, Gun6, Gun7, Gun8;
+    public GuiStyle? nextbtn, previousbtn, backbtn, cashstyle, lblstyle, Descriptionstyle, DescriptionTextstyle;
+    public GuiStyle? equipStyle, equipedStyle, buyStyle1, priceStyle, closestyle;
+    public Texture2D? labelBG, DescriptionBG, inappbox;
+    public int no = 1;
+    public int cash;
+    public int money;
+    public bool coinbox;
+    public SoundClip? weaponEquipSound, buttonSound;
+    public SoundSource? mmsound;
+
+    private bool leaving;
+
+    protected override void Awake()
+    {
+        nextbtn ??= GameStyles.Get("arrow_right");
+        previousbtn ??= GameStyles.Get("arrow_left");
+        backbtn ??= GameStyles.Get("back");
+        cashstyle ??= GameStyles.Get("cash");
+        lblstyle ??= GameStyles.Get("gun_title");
+        Descriptionstyle ??= GameStyles.Get("desc_heading");
+        DescriptionTextstyle ??= GameStyles.Get("desc_text");
+        equipStyle ??= GameStyles.Get("equip");
+        equipedStyle ??= GameStyles.Get("equipped");
+        buyStyle1 ??= GameStyles.Get("buy");
+        priceStyle ??= GameStyles.Get("price");
+        closestyle ??= GameStyles.Get("close");
+        labelBG ??= GamePictures.Get("title_bg");
+        DescriptionBG ??= GamePictures.Get("description");
+        inappbox ??= GamePictures.Get("notice");
+        weaponEquipSound ??= GameSounds.Get("equip");
+        buttonSound ??= GameSounds.Get("click");
+    }
+
+    protected override void Start()
+    {
+        if (PrefStore.GetInt("Gun") == 0) PrefStore.SetInt("Gun", 1);
+        no = 1;
+        coinbox = false;
+        if (mmsound is not null) mmsound.Volume = PrefStore.GetInt("soundfx") == 1 ? 1f : 0f;
+    }
+
+    private void Click(SoundClip? clip)
+    {
+        if (PrefStore.GetInt("soundfx") == 1) FrontSound.PlayOnce(Node, clip);
+    }
+
+    protected override void Update()
+    {
+        if (leaving) return;
+        // Desktop habits: Escape closes the notice or goes back; the arrow keys step.
+        if (GameInput.GetKeyDown(Key.Escape)) { if (coinbox) CloseNotice(); else Back(); }
+        else if (!coinbox && GameInput.GetKeyDown(Key.Right) && no != 7) { Click(buttonSound); no += 1; }
+        else if (!coinbox && GameInput.GetKeyDown(Key.Left) && no != 1) { Click(buttonSound); no -= 1; }
+    }
+
+    protected override void OnGUI()
+    {
+        cash = PrefStore.GetInt("Earnings");
+        float ow = originalWidth, oh = originalHeight;
+        scalegui = Gui.ApplyScale(ow, oh);
+
+        Gui.Label(new ScreenRect(ow - 140, 45, 158, 36), cash.ToString(CultureInfo.InvariantCulture), cashstyle);
+        Gui.DrawTexture(new ScreenRect(ow / 2 - 250, oh / 2 - 240, 500, 100), labelBG);
+        Gui.DrawTexture(new ScreenRect(ow / 2 - 550, oh / 2 - 60, 400, 250), DescriptionBG);
+        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 - 20, 100, 50), "Zoom : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 + 20, 100, 50), "Power : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 + 60, 100, 50), "Capacity : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 + 100, 100, 50), "Stability : ", Descriptionstyle);
+
+        if (!coinbox)
+        {
+            if (no != 1 && Gui.Button(new ScreenRect(25, oh / 2, 53, 71), "", previousbtn)) { Click(buttonSound); no -= 1; }
+            if (no != 7 && Gui.Button(new ScreenRect(ow - 80, oh / 2, 53, 71), "", nextbtn)) { Click(buttonSound); no += 1; }
+
+            if (no >= 1 && no <= Catalogue.Count)
+            {
+                var k = Catalogue[no - 1];
+                Gui.Label(new ScreenRect(ow / 2 - 75, oh / 2 - 220, 150, 100), k.Name, lblstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 - 20, 100, 50), k.Zoom, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 + 20, 100, 50), k.Power, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 + 60, 100, 50), k.Capacity, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 + 100, 100, 50), k.Stability, DescriptionTextstyle);
+                ShowModel(k.No);
+
+                if (!k.IsOwned)
+                {
+                    Gui.Label(new ScreenRect(ow / 2 - 100, oh - 200, 192, 68), k.PriceLabel, priceStyle);
+                    if (Gui.Button(new ScreenRect(ow - 210, oh - 80, 180, 60), "", buyStyle1)) Buy(k);
+                }
+                else if (PrefStore.GetInt("Gun") != k.No)
+                {
+                    if (Gui.Button(new ScreenRect(ow / 2 - 100, oh - 200, 192, 68), "", equipStyle))
+                    {
+                        PrefStore.SetInt("Gun", k.No);
+                        Click(weaponEquipSound);
+                    }
+                }
+                else Gui.Button(new ScreenRect(ow / 2 - 100, oh - 200, 192, 68), "", equipedStyle);
+            }
+
+            if (Gui.Button(new ScreenRect(10, oh - 80, 220, 70), "", backbtn)) Back();
+        }
+        else
+        {
+            Gui.DrawTexture(new ScreenRect(ow / 2 - 300, oh / 2 - 162, 550, 370), inappbox);
+            Gui.Label(new ScreenRect(ow / 2 - 270, oh / 2 - 120, 490, 200), "Not enough cash.\nWin more hunts to earn it.", GameStyles.Get("notice_text"));
+            if (Gui.Button(new ScreenRect(ow / 2 - 50, oh / 2 + 110, 100, 80), "", closestyle)) CloseNotice();
+        }
+        Gui.Matrix = Matrix3x2.Identity;
+    }
+
+    private void ShowModel(int k)
+    {
+        var models = new[] { Gun1, Gun2, Gun3, Gun4, Gun5, Gun6, Gun7, Gun8 };
+        for (int i = 0; i < models.Length; i++) models[i]?.SetActive(i + 1 == k && k <= 7);
+    }
+
+    /// <summary>Buys with enough cash; otherwise opens the notice. Buying does not equip.</summary>
+    public void Buy(RifleEntry k)
+    {
+        Click(buttonSound);
+        if (k.OwnedKey is null) return;
+        if (cash >= k.Price)
+        {
+            money = cash - k.Price;
+            PrefStore.SetInt("Earnings", money);
+            PrefStore.SetInt(k.OwnedKey, 1);
+        }
+        else coinbox = true;
+    }
+
+    private void CloseNotice()
+    {
+        Click(buttonSound);
+        coinbox = false;
+    }
+
+    private void Back()
+    {
+        if (leaving) return;
+        leaving = true;
+        FrontAds.ShowInterstialAd();
+        StartRoutine(BackRoutine());
+    }
+
+    private IEnumerator BackRoutine()
+    {
+        Click(buttonSound);
+        yield return new WaitSeconds(0.4f);
+        PlatformServices.Current.ShowBusy(BusyStyle.Small);
+        leaving = SceneManager.LoadScene("Newmenu");
+    }
+}
