@@ -22,8 +22,8 @@ public static class HunterRig
     public const float EyeHeight = 1.7f;
     public const float ViewFieldOfView = 60f;
 
-    /// <summary>Where the rifle sits in the hunter's frame: a little right of and below the eye, ahead of it.</summary>
-    public static readonly Vector3 RiflePosition = new(0.16f, EyeHeight - 0.17f, 0.38f);
+    /// <summary>Where a rifle model's root sits in the hunter's frame: at the eye (the models are built around the weapon camera).</summary>
+    public static readonly Vector3 RiflePosition = new(0f, EyeHeight, 0f);
 
     /// <summary>The tuning of one rifle of the shop (slot i is rifle number i + 1).</summary>
     public sealed record RifleSpec(int Number, float[] Magnifications, bool SemiAuto, int ClipSize, int AmmoIn,
@@ -75,8 +75,8 @@ public static class HunterRig
         gunCamNode.LocalPosition = new Vector3(0, EyeHeight, 0);
         var gunCam = gunCamNode.AddComponent<ViewCamera>(c =>
         {
-            c.FieldOfView = 50f;
-            c.NearClip = 0.01f;
+            c.FieldOfView = 60f;
+            c.NearClip = 0.03f;
             c.FarClip = 10f;
             c.Depth = 1;
             c.Clear = CameraClear.DepthOnly;
