@@ -42,6 +42,8 @@ public sealed class AutoHunter : IInputSource
     public bool Done { get; private set; }
 
     public int ShotsFired { get; private set; }
+    public Vector3 LastShotAim { get; private set; }
+    public Vector3 LastShotWant { get; private set; }
 
     /// <summary>What it is doing, for logs when a level is not won.</summary>
     public string Status { get; private set; } = "";
@@ -81,7 +83,8 @@ public sealed class AutoHunter : IInputSource
         var view = hunter?.GetComponent<FPSController>();
         var holder = hunter?.GetComponent<GunHanddle>();
         var gun = holder?.CurrentGun;
-        var camera = view?.FPSCamera;
+        // The rifle copies its bullets along its own view camera: aim with that one.
+        var camera = gun?.NormalCamera?.GetComponent<ViewCamera>() ?? view?.FPSCamera;
         if (hunter is null || view is null || gun is null || camera is null)
         {
             Status = $"no hunter: input {hunter is not null} view {view is not null} gun {gun is not null} camera {camera is not null}";
@@ -105,7 +108,7 @@ public sealed class AutoHunter : IInputSource
         float glidePitch = -view.mouseDirection.Y * perUnitY;
         float dx = (yawErr - glideYaw) / MathF.Max(perUnitX * 2f, 1e-4f) * 0.6f;
         float dy = -(pitchErr - glidePitch) / MathF.Max(perUnitY * 2f, 1e-4f) * 0.6f;
-        Status = $"{target.IdentityName} yawErr {yawErr:0.0} pitchErr {pitchErr:0.0} zoom {gun.Zooming} state {gun.gunState} md {view.mouseDirection}";
+        Status = $"{target.IdentityName} model {target.Model!.Position} body {BodyOf(target)} ground {Terrain.Active?.SampleHeight(target.Model!.Position):0.00} d {Vector3.Distance(aimPoint, camera.Node.Position):0} v {targetVelocity.Length():0.0} yawErr {yawErr:0.0} pitchErr {pitchErr:0.0} zoom {gun.Zooming} state {gun.gunState} md {view.mouseDirection}";
         float max = 60f * Screen.Width / 1280f;
         Drag(Math.Clamp(dx, -max, max), Math.Clamp(dy, -max, max));
 
@@ -125,6 +128,8 @@ public sealed class AutoHunter : IInputSource
             input.Pointers[FireFinger] = c;
             releaseFire = true;
             ShotsFired++;
+            LastShotAim = have;
+            LastShotWant = want;
             steadyFrames = 0;
             waitFrames = 20;
         }
@@ -206,7 +211,7 @@ public sealed class AutoHunter : IInputSource
         {
             target = best;
             targetVelocity = Vector3.Zero;
-            lastTargetPos = best is null ? Vector3.Zero : BodyOf(best);
+            lastTargetPos = best?.Model?.Position ?? Vector3.Zero;
         }
         blockedUntil = frame + 30;
     }
@@ -228,14 +233,17 @@ public sealed class AutoHunter : IInputSource
         return hit.Node is { } n && a.Model is { } m && n.IsChildOf(m);
     }
 
-    /// <summary>Where to point so the bullet meets the animal: its body, led by its speed over the flight time.</summary>
+    /// <summary>Where to point so the bullet meets the animal: its body, led by its ground speed over the flight time.</summary>
     private Vector3 AimPoint(AnimalController a, Vector3 eye, Gun gun)
     {
         var p = BodyOf(a);
+        // The speed comes from the model's root: the body part bobs with the gait, the root does not.
+        var root = a.Model!.Position;
         float dt = MathF.Max(GameTime.DeltaTime, 1e-4f);
-        var v = (p - lastTargetPos) / dt;
+        var v = (root - lastTargetPos) / dt;
+        v.Y = 0f;
         if (v.LengthSquared() < 400f) targetVelocity = Vector3.Lerp(targetVelocity, v, 0.2f);
-        lastTargetPos = p;
+        lastTargetPos = root;
         float speed = BulletTemplates.Speed(Math.Clamp(PrefStore.GetInt(ProgressKeys.Gun), 1, 7));
         float flight = Vector3.Distance(p, eye) / MathF.Max(speed, 1f);
         return p + targetVelocity * flight;

@@ -24,9 +24,12 @@ public class AutoplayTests(ITestOutputHelper output)
         host.RunUntil(() =>
         {
             if (trace is not null && host.Frame % 30 == 0) trace($"{host.Frame}: {auto.Status}");
+            if (trace is not null && Environment.GetEnvironmentVariable("TRACE_BULLETS") == "1")
+                foreach (var b in host.Scene!.FindAllWithTag("Bullet")) trace($"{host.Frame}: aim {auto.LastShotAim} want {auto.LastShotWant} bullet {b.Position} fwd {b.Forward} ts {Timberline.Core.Time.GameTime.TimeScale:0.00} fdt {Timberline.Core.Time.GameTime.FixedDeltaTime:0.000}");
             return auto.Done;
         }, maxFrames);
         var mission = host.Scene!.FindObjectOfType<GUI_Controller>();
+        if (trace is not null) foreach (var l in Timberline.Core.Diagnostics.Log.Lines) trace("log: " + l);
         return (GUI_Controller.missionsuccess, host.Frame, auto.ShotsFired, mission?.timeCount ?? -1);
     }
 
