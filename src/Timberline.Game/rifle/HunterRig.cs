@@ -23,7 +23,7 @@ public static class HunterRig
     public const float ViewFieldOfView = 60f;
 
     /// <summary>Where a rifle model's root sits in the hunter's frame: at the eye (the models are built around the weapon camera).</summary>
-    public static readonly Vector3 RiflePosition = new(0f, EyeHeight, 0f);
+    public static readonly Vector3 RiflePosition = Vector3.Zero;
 
     /// <summary>The tuning of one rifle of the shop (slot i is rifle number i + 1).</summary>
     public sealed record RifleSpec(int Number, float[] Magnifications, bool SemiAuto, int ClipSize, int AmmoIn,
@@ -50,17 +50,17 @@ public static class HunterRig
     public static float FovFor(float magnification, float baseFov = ViewFieldOfView) =>
         2f * MathF.Atan(MathF.Tan(baseFov * 0.5f * MathX.Deg2Rad) / MathF.Max(1f, magnification)) * MathX.Rad2Deg;
 
-    /// <summary>Builds the hunter at a standing position (his feet; the cameras sit at eye height above) facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
+    /// <summary>Builds the hunter standing on a ground point (his node and cameras sit at eye height above it) facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
     public static SceneNode Build(Scene scene, Vector3 position, float yaw)
     {
         var hunter = scene.CreateNode("Player");
         hunter.Tag = "Player";
-        hunter.Position = position;
+        // The node sits at the eye, so pitching the view turns about the eye and not the feet.
+        hunter.Position = position + new Vector3(0, EyeHeight, 0);
         hunter.Rotation = MathX.Euler(0, yaw, 0);
 
         var camNode = hunter.CreateChild("Main Camera");
         camNode.Tag = "MainCamera";
-        camNode.LocalPosition = new Vector3(0, EyeHeight, 0);
         var mainCam = camNode.AddComponent<ViewCamera>(c =>
         {
             c.FieldOfView = ViewFieldOfView;
@@ -72,7 +72,6 @@ public static class HunterRig
         camNode.AddComponent<AudioListener>();
 
         var gunCamNode = hunter.CreateChild("Gun Camera");
-        gunCamNode.LocalPosition = new Vector3(0, EyeHeight, 0);
         var gunCam = gunCamNode.AddComponent<ViewCamera>(c =>
         {
             c.FieldOfView = 60f;
@@ -83,7 +82,7 @@ public static class HunterRig
             c.CullingMask = 1u << WeaponLayer;
         });
 
-        hunter.AddComponent<CharacterMotor>();
+        hunter.AddComponent<CharacterMotor>(m => m.standHeight = EyeHeight);
         hunter.AddComponent<FPSController>(v => { v.FPSCamera = mainCam; v.GunView = gunCam; });
 
         var shell = MakeShell();
