@@ -175,7 +175,11 @@ public static class HunterRig
     {
         var shell = RifleModels.CreateCase();
         shell.Layer = CaseLayer;
-        shell.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1, 1, 1); b.MaterialName = "Metal"; });
+        var mesh = shell.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Mesh;
+        // A little larger than the brass itself, so so small a body does not slip through the ground.
+        var size = Vector3.Max(mesh is null ? new Vector3(0.012f, 0.012f, 0.06f) : mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.03f));
+        var center = mesh is null ? Vector3.Zero : mesh.BoundsCenter;
+        shell.AddComponent<BoxCollider>(b => { b.Size = size; b.Center = center; b.MaterialName = "Metal"; });
         shell.AddComponent<PhysicsBody>(b => { b.Mass = 0.01f; b.AngularDrag = 0.5f; });
         shell.AddComponent<SoundSource>(s => s.Volume = 0.6f);
         shell.AddComponent<ShellDrop>(d => d.Sounds = [GameSounds.Get("case_drop")]);

@@ -212,4 +212,15 @@ public class GunTests
         }
         Assert.Null(Gun.ShotsPerCycle(8));
     }
+
+    [Fact]
+    public void ABoltCycleEjectsACaseThatClinksWhereItLandsAndIsRemoved()
+    {
+        using var r = new RangeHost(rifle: 1);
+        r.Host.Run(20);
+        r.Gun.Shoot();
+        Assert.True(r.Host.RunUntil(() => CaseCount(r) == 1, 300), "no case left the rifle");
+        Assert.True(r.Host.RunUntil(() => r.Host.Audio.Played.Contains("case_drop"), 240), "the case never landed");
+        Assert.True(r.Host.RunUntil(() => CaseCount(r) == 0, 400), "the case was not removed");
+    }
 }
