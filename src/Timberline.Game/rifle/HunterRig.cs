@@ -88,6 +88,8 @@ public static class HunterRig
         var shell = MakeShell();
         var guns = new Gun[Rifles.Length];
         for (int i = 0; i < Rifles.Length; i++) guns[i] = AddRifle(hunter, Rifles[i], camNode, shell);
+        // The holder shows the rifle in use; with none chosen ("Gun" outside 1 to 8) none is shown.
+        foreach (var g in guns) g.Node.SetActive(false);
         hunter.AddComponent<GunHanddle>(h => h.Guns = guns);
 
         var fireNode = hunter.CreateChild("FireButton");
