@@ -44,7 +44,7 @@ public static class LevelSceneKit
         scene.CreateNode("DragonCounter").AddComponent<DragonCounter>();
         scene.CreateNode("PlayerHealth").AddComponent<PlayerHealth>();
         scene.CreateNode("Coins").AddComponent<Coins>();
-        // The action camera joins here once its rig exists.
+        ActionCameraRig.Build(scene);
         return new Rig
         {
             Hunter = hunter,
