@@ -14,7 +14,7 @@ public static class GameScenes
     public static SceneCatalog CreateCatalog()
     {
         var c = new SceneCatalog();
-        c.Add(Startup, null);               // 0: consent gate and splash
+        c.Add(Startup, StartupScene.Build);               // 0: consent gate and splash
         c.Add("Level1", null);              // 1..6: the environment scenes
         c.Add("Level2", null);
         c.Add("Level3", null);
@@ -23,13 +23,13 @@ public static class GameScenes
         c.Add("Level6", null);
         c.Add("Level8", null);              // 7, 8: mission-board scenes
         c.Add("Level9", null);
-        c.Add("Newmenu", null);             // 9: main menu
-        c.Add("AnimalSelection", null);
+        c.Add("Newmenu", NewmenuScene.Build);             // 9: main menu
+        c.Add("AnimalSelection", AnimalSelectionScene.Build);
         c.Add("LevelSelection", LevelSelectionScene.Build);
-        c.Add("GunSelection", null);
-        c.Add("Menu", null);                // other names some screens load
-        c.Add("Levels", null);
-        c.Add("mainmenu", null);
+        c.Add("GunSelection", GunSelectionScene.Build);
+        c.Add("Menu", FrontMenuScenes.BuildMenu);                // other names some screens load
+        c.Add("Levels", FrontMenuScenes.BuildCarousel);
+        c.Add("mainmenu", FrontMenuScenes.BuildPanelMenu);
         c.Add("Game", null);
         // Development scenes, outside the game's flow.
         c.Add("Sandbox", SandboxScene.Build);

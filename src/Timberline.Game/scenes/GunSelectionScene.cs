@@ -1,0 +1,72 @@
+using System.Numerics;
+using Timberline.Core.Audio;
+using Timberline.Core.Gui;
+using Timberline.Core.Mathematics;
+using Timberline.Core.Render;
+using Timberline.Core.Scenes;
+using Timberline.Game.Content;
+using Timberline.Game.Frontend;
+
+namespace Timberline.Game.Scenes;
+
+/// <summary>"GunSelection": the rifle shop, the rifles on a turntable beside the stats.</summary>
+public static class GunSelectionScene
+{
+    // Reference rectangles of the shop (1366 x 768), for the flow test.
+    public const float OW = 1366f, OH = 768f;
+    public static readonly ScreenRect NextRect = new(OW - 80, OH / 2, 53, 71);
+    public static readonly ScreenRect PreviousRect = new(25, OH / 2, 53, 71);
+    public static readonly ScreenRect BuyRect = new(OW - 210, OH - 80, 180, 60);
+    public static readonly ScreenRect EquipRect = new(OW / 2 - 100, OH - 200, 192, 68);
+    public static readonly ScreenRect CloseRect = new(OW / 2 - 50, OH / 2 + 110, 100, 80);
+    public static readonly ScreenRect BackRect = new(10, OH - 80, 220, 70);
+
+    public static void Build(Scene scene)
+    {
+        var sun = scene.CreateNode("Sun");
+        sun.Rotation = MathX.Euler(40, -30, 0);
+        sun.AddComponent<Light>(l => l.Intensity = 1.2f);
+
+        var cam = scene.CreateNode("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Position = new Vector3(0, 0.35f, -1.6f);
+        cam.AddComponent<ViewCamera>(c => { c.FieldOfView = 40f; c.NearClip = 0.05f; c.Clear = CameraClear.SolidColor; c.BackgroundColor = Color.Hex("#18221b"); });
+        cam.AddComponent<AudioListener>();
+
+        // Right of the stats panel, a little below the title.
+        var table = scene.CreateNode("Turntable");
+        table.Position = new Vector3(0.42f, 0.25f, 0f);
+        table.AddComponent<Weapon_Rotation>();
+        var plinth = scene.CreateNode("Plinth");
+        plinth.Position = new Vector3(0.42f, -0.05f, 0f);
+        plinth.LocalScale = new Vector3(0.9f, 0.06f, 0.9f);
+        plinth.AddComponent<MeshRenderer>(r => { r.Mesh = Placeholder.Cube; r.Material = new Material("plinth") { Color = Color.Hex("#3b2f22") }; });
+
+        var guns = new SceneNode[8];
+        for (int k = 1; k <= 8; k++)
+        {
+            // Gun1..Gun7 are the shop's rifles (model slots 1..7); Gun8 is the spare slot, always hidden.
+            var model = RifleModels.Create(k <= 7 ? k : 0);
+            model.Name = "Gun" + k;
+            model.SetParent(table, false);
+            model.LocalPosition = Vector3.Zero;
+            model.LocalRotation = MathX.Euler(0, 90, 0);
+            model.SetActive(k == 1);
+            guns[k - 1] = model;
+        }
+
+        var music = scene.CreateNode("Music");
+        var clip = GameSounds.Get("shop_music");
+        var mm = music.AddComponent<SoundSource>(s => { s.Clip = clip; s.Loop = true; });
+        music.AddComponent<bgmusic>(b => b.bgmusicaud = clip);
+
+        var shop = scene.CreateNode("Gun_Select");
+        shop.AddComponent<SoundSource>();
+        shop.AddComponent<Gun_Select>(g =>
+        {
+            g.Gun1 = guns[0]; g.Gun2 = guns[1]; g.Gun3 = guns[2]; g.Gun4 = guns[3];
+            g.Gun5 = guns[4]; g.Gun6 = guns[5]; g.Gun7 = guns[6]; g.Gun8 = guns[7];
+            g.mmsound = mm;
+        });
+    }
+}
