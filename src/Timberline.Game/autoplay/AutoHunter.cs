@@ -35,6 +35,8 @@ public sealed class AutoHunter : IInputSource
     private Vector3 lastTargetPos;
     private Vector3 targetVelocity;
     private int steadyFrames;
+    private float lastWantYaw, lastWantPitch, yawRate, pitchRate;
+    private bool hasLastWant;
     private int blockedUntil;
     private readonly Dictionary<AnimalController, int> skipUntil = new();
 
@@ -42,8 +44,6 @@ public sealed class AutoHunter : IInputSource
     public bool Done { get; private set; }
 
     public int ShotsFired { get; private set; }
-    public Vector3 LastShotAim { get; private set; }
-    public Vector3 LastShotWant { get; private set; }
 
     /// <summary>What it is doing, for logs when a level is not won.</summary>
     public string Status { get; private set; } = "";
@@ -106,9 +106,17 @@ public sealed class AutoHunter : IInputSource
         float perUnitY = view.sensitivityY * view.sensitivityYMult * HeadlessHost.FrameSeconds;
         float glideYaw = view.mouseDirection.X * perUnitX;
         float glidePitch = -view.mouseDirection.Y * perUnitY;
-        float dx = (yawErr - glideYaw) / MathF.Max(perUnitX * 2f, 1e-4f) * 0.6f;
-        float dy = -(pitchErr - glidePitch) / MathF.Max(perUnitY * 2f, 1e-4f) * 0.6f;
-        Status = $"{target.IdentityName} model {target.Model!.Position} body {BodyOf(target)} ground {Terrain.Active?.SampleHeight(target.Model!.Position):0.00} d {Vector3.Distance(aimPoint, camera.Node.Position):0} v {targetVelocity.Length():0.0} yawErr {yawErr:0.0} pitchErr {pitchErr:0.0} zoom {gun.Zooming} state {gun.gunState} md {view.mouseDirection}";
+        // Feed the target's own turning rate forward, so a walking animal is tracked without lag.
+        float wantYaw = Yaw(want), wantPitch = Pitch(want);
+        if (hasLastWant)
+        {
+            yawRate = MathX.Lerp(yawRate, MathX.DeltaAngle(lastWantYaw, wantYaw), 0.3f);
+            pitchRate = MathX.Lerp(pitchRate, wantPitch - lastWantPitch, 0.3f);
+        }
+        lastWantYaw = wantYaw; lastWantPitch = wantPitch; hasLastWant = true;
+        float dx = (yawErr - glideYaw) / MathF.Max(perUnitX * 2f, 1e-4f) * 0.6f + yawRate / MathF.Max(perUnitX, 1e-4f);
+        float dy = -(pitchErr - glidePitch) / MathF.Max(perUnitY * 2f, 1e-4f) * 0.6f - pitchRate / MathF.Max(perUnitY, 1e-4f);
+        Status = $"{target.IdentityName} at {Vector3.Distance(aimPoint, camera.Node.Position):0} m, off by {yawErr:0.00} / {pitchErr:0.00} deg, zoom {gun.Zooming}, rifle state {gun.gunState}";
         float max = 60f * Screen.Width / 1280f;
         Drag(Math.Clamp(dx, -max, max), Math.Clamp(dy, -max, max));
 
@@ -128,8 +136,6 @@ public sealed class AutoHunter : IInputSource
             input.Pointers[FireFinger] = c;
             releaseFire = true;
             ShotsFired++;
-            LastShotAim = have;
-            LastShotWant = want;
             steadyFrames = 0;
             waitFrames = 20;
         }
@@ -210,6 +216,7 @@ public sealed class AutoHunter : IInputSource
         if (best != target)
         {
             target = best;
+            hasLastWant = false; yawRate = 0f; pitchRate = 0f;
             targetVelocity = Vector3.Zero;
             lastTargetPos = best?.Model?.Position ?? Vector3.Zero;
         }

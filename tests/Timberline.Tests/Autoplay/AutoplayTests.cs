@@ -24,8 +24,6 @@ public class AutoplayTests(ITestOutputHelper output)
         host.RunUntil(() =>
         {
             if (trace is not null && host.Frame % 30 == 0) trace($"{host.Frame}: {auto.Status}");
-            if (trace is not null && Environment.GetEnvironmentVariable("TRACE_BULLETS") == "1")
-                foreach (var b in host.Scene!.FindAllWithTag("Bullet")) trace($"{host.Frame}: aim {auto.LastShotAim} want {auto.LastShotWant} bullet {b.Position} fwd {b.Forward} ts {Timberline.Core.Time.GameTime.TimeScale:0.00} fdt {Timberline.Core.Time.GameTime.FixedDeltaTime:0.000}");
             return auto.Done;
         }, maxFrames);
         var mission = host.Scene!.FindObjectOfType<GUI_Controller>();
@@ -36,8 +34,27 @@ public class AutoplayTests(ITestOutputHelper output)
     [Fact]
     public void WinsStagLevelThree()
     {
-        var (won, frames, shots, left) = Play("Level5", "Staglevel3", 60 * 200, trace: output.WriteLine);
+        var (won, frames, shots, left) = Play("Level5", "Staglevel3", 60 * 200);
         output.WriteLine($"won {won} after {frames} frames, {shots} shots, {left} s left");
         Assert.True(won);
+    }
+}
+
+public class WinnabilitySurvey(ITestOutputHelper output)
+{
+    /// <summary>Every career level whose scene exists is won with the first rifle within its time limit.</summary>
+    [Fact]
+    public void EveryBuiltLevel()
+    {
+        var catalog = GameSetup.Install();
+        var lost = new List<string>();
+        foreach (var row in LevelTable.Rows)
+        {
+            if (!catalog.IsBuilt(row.Scene)) continue;
+            var (won, frames, shots, left) = AutoplayTests.Play(row.Scene, row.Flag, 60 * (row.Seconds + 60));
+            output.WriteLine($"| {row.Flag} | {row.Scene} | {(won ? "won" : "lost")} | {left} | {shots} |");
+            if (!won) lost.Add(row.Flag);
+        }
+        Assert.True(lost.Count == 0, "not won: " + string.Join(", ", lost));
     }
 }
