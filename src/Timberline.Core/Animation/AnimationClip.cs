@@ -37,5 +37,8 @@ public sealed class AnimationClip
     /// <summary>Playback speed multiplier applied by the player (legs follow ground speed through this).</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>The same keys with its own speed (each model instance sets its own).</summary>
+    internal AnimationClip CopyWithOwnSpeed() => new(Name, Length, Wrap, Tracks) { Speed = Speed };
+
     public override string ToString() => $"{Name} ({Length:0.##} s, {Wrap})";
 }

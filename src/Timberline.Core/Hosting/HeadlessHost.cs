@@ -42,6 +42,9 @@ public sealed class HeadlessHost : IDisposable
     public TestPlatform? TestPlatform => Platform as TestPlatform;
     public SilentAudio Audio { get; }
     public InputScript? Script { get; set; }
+
+    /// <summary>A player stand-in (autoplay, monkey) asked for each frame's input after the script's.</summary>
+    public IInputSource? InputSource { get; set; }
     public Scene? Scene => SceneManager.ActiveScene;
     public int Frame => GameTime.FrameCount;
 
@@ -65,6 +68,15 @@ public sealed class HeadlessHost : IDisposable
             input.KeysHeld.UnionWith(live.KeysHeld);
         }
         else input = live.Copy();
+        if (InputSource is not null)
+        {
+            var extra = InputSource.NextInput(frame);
+            foreach (var p in extra.Pointers) input.Pointers[p.Key] = p.Value;
+            input.KeysHeld.UnionWith(extra.KeysHeld);
+            if (extra.MousePosition is { } m) input.MousePosition = m;
+            input.Wheel += extra.Wheel;
+            if (extra.Gamepad.Connected) input.Gamepad = extra.Gamepad;
+        }
         for (int i = queued.Count - 1; i >= 0; i--)
         {
             if (queued[i].frame <= frame) { queued[i].act(input); queued.RemoveAt(i); }

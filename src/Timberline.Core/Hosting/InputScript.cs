@@ -5,6 +5,12 @@ using Timberline.Core.Input;
 
 namespace Timberline.Core.Hosting;
 
+/// <summary>Something that plays like a player: asked once a frame, before the frame runs, for its input.</summary>
+public interface IInputSource
+{
+    InputFrame NextInput(int frame);
+}
+
 /// <summary>A bad line in an input script.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
 

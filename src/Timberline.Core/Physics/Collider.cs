@@ -43,6 +43,23 @@ public sealed class MeshCollider : Collider
     public Mesh? Mesh;
 }
 
+/// <summary>
+/// Stands for a terrain in hits and contacts (Node = the terrain's node, MaterialName = the terrain's).
+/// The physics world makes one per terrain; it is not among the node's components.
+/// </summary>
+public sealed class TerrainCollider : Collider
+{
+    internal TerrainCollider(Terrain terrain)
+    {
+        Terrain = terrain;
+        Node = terrain.Node;
+        MaterialName = terrain.MaterialName;
+        Awakened = true;
+    }
+
+    public Terrain Terrain { get; }
+}
+
 public enum ForceMode { Force, Impulse, Acceleration, VelocityChange }
 
 /// <summary>A node's rigid body. Bodies follow their nodes and nodes follow their bodies each physics step.</summary>

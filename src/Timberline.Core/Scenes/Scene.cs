@@ -66,7 +66,7 @@ public sealed class Scene
         foreach (var n in node.SelfAndDescendants())
         {
             n.Scene = this;
-            foreach (var c in n.components) Register(c);
+            foreach (var c in n.components) { Register(c); Physics.OnComponentAdded(c); }
         }
         if (!IsLoading && node.ActiveInHierarchy) AwakenTree(node, reenable: false);
     }

@@ -8,4 +8,13 @@ namespace Timberline.Game.Ads;
 public sealed class AdManager : Component
 {
     public static AdManager? instence;
+
+    /// <summary>Interstitials asked of this wrapper so far (nothing is shown until the service is wired).</summary>
+    public int InterstitialRequests { get; private set; }
+
+    /// <summary>Asks for a full-screen advert; never waits for it.</summary>
+    public void ShowInterstialAd() => InterstitialRequests++;
+
+    /// <summary>Asks the live wrapper, if there is one.</summary>
+    public static void RequestInterstitial() => instence?.ShowInterstialAd();
 }

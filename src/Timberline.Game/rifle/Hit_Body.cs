@@ -1,13 +1,38 @@
 using Timberline.Core.Hosting;
-using Timberline.Core.Scenes;
+using Timberline.Core.Physics;
 
 namespace Timberline.Game.Rifle;
 
-/// <summary>A body hit zone.</summary>
+/// <summary>A body hit zone. Animals compare their node name with <see cref="name"/>.</summary>
 [DumpStatics]
-public sealed class Hit_Body : Component
+public class Hit_Body : AS_BulletHiter
 {
     public static bool bodytext;
-    public static string? name;
+    /// <summary>Name of the collider's node of the last body hit anywhere.</summary>
+    public static string? name = "";
     public static bool hitbody;
+
+    /// <summary>This zone has been hit since it started.</summary>
+    public bool bodyshoot;
+    /// <summary>Name of the collider's node that was hit ("" until then).</summary>
+    public string bodyname = "";
+
+    protected override void Start()
+    {
+        bodyshoot = false;
+        bodyname = "";
+        name = "";
+        bodytext = false;
+        hitbody = false;
+    }
+
+    public override void OnHit(RaycastHit hit, AS_Bullet bullet)
+    {
+        hitbody = true;
+        bodyshoot = true;
+        bodyname = hit.Node?.Name ?? "";
+        name = bodyname;
+        AddAudio(hit.Point);
+        base.OnHit(hit, bullet);
+    }
 }

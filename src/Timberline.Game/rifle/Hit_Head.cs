@@ -1,12 +1,30 @@
 using Timberline.Core.Hosting;
-using Timberline.Core.Scenes;
+using Timberline.Core.Physics;
 
 namespace Timberline.Game.Rifle;
 
-/// <summary>A head hit zone.</summary>
+/// <summary>A head hit zone. It touches no static: the stag controllers read their own head zone.</summary>
 [DumpStatics]
-public sealed class Hit_Head : Component
+public class Hit_Head : AS_BulletHiter
 {
     public static bool hithead;
     public static bool headtext;
+
+    public string headname = "";
+    public bool headshoot;
+
+    protected override void Start()
+    {
+        headshoot = false;
+        hithead = false;
+        headtext = false;
+    }
+
+    public override void OnHit(RaycastHit hit, AS_Bullet bullet)
+    {
+        headshoot = true;
+        headname = hit.Node?.Name ?? "";
+        AddAudio(hit.Point);
+        base.OnHit(hit, bullet);
+    }
 }

@@ -1,24 +1,160 @@
 using System.Numerics;
+using Timberline.Core.Audio;
+using Timberline.Core.Gui;
 using Timberline.Core.Mathematics;
+using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.Content;
 
 namespace Timberline.Game.Rifle;
 
 /// <summary>The hunter every level places: view controller, rifle holder, touch controls, main and weapon cameras.</summary>
 public static class HunterRig
 {
-    /// <summary>Builds the hunter at a standing position facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
+    /// <summary>Layer of the first-person rifles: only the weapon camera draws it, and bullets' rays skip it.</summary>
+    public const int WeaponLayer = 26;
+
+    /// <summary>Layer of spent cases (bullets' rays skip it).</summary>
+    public const int CaseLayer = 2;
+
+    public const float EyeHeight = 1.7f;
+    public const float ViewFieldOfView = 60f;
+
+    /// <summary>Where the rifle sits in front of the eye, in the hunter's frame.</summary>
+    public static readonly Vector3 RiflePosition = new(0.16f, -0.17f, 0.38f);
+
+    /// <summary>The tuning of one rifle of the shop (slot i is rifle number i + 1).</summary>
+    public sealed record RifleSpec(int Number, float[] Magnifications, bool SemiAuto, int ClipSize, int AmmoIn,
+        float FireRate, float CooldownTime, float KickPower, float MouseSensitive);
+
+    /// <summary>
+    /// Zoom steps end at the shop's magnification; the shots per bolt cycle are the shop's capacity;
+    /// steadier rifles (the shop's stability) kick less. The eighth slot is kept as the first rifle.
+    /// </summary>
+    public static readonly RifleSpec[] Rifles =
+    [
+        new(1, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
+        new(2, [1.5f, 2f, 3f, 4f], false, 5, 2, 0.2f, 0.8f, 9f, 0.8f),
+        new(3, [2f, 3f, 4f, 5f, 6f], false, 6, 3, 0.2f, 0.75f, 7f, 0.8f),
+        // The semi-automatic: four shots (one chambered, three in the magazine) then a reload, no bolt.
+        new(4, [2f, 3f, 4f, 5f, 6f], true, 3, 1, 0.35f, 0.8f, 6.5f, 0.85f),
+        new(5, [2f, 3f, 4f, 6f, 8f], false, 4, 8, 0.2f, 0.6f, 8f, 0.85f),
+        new(6, [2f, 4f, 6f, 8f, 10f], false, 5, 6, 0.2f, 0.65f, 5f, 0.75f),
+        new(7, [2f, 4f, 6f, 8f, 10f, 12f], false, 3, 10, 0.2f, 0.5f, 4f, 0.7f),
+        new(8, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
+    ];
+
+    /// <summary>Field of view of a magnification over the unzoomed view.</summary>
+    public static float FovFor(float magnification, float baseFov = ViewFieldOfView) =>
+        2f * MathF.Atan(MathF.Tan(baseFov * 0.5f * MathX.Deg2Rad) / MathF.Max(1f, magnification)) * MathX.Rad2Deg;
+
+    /// <summary>Builds the hunter at a standing position (feet) facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
     public static SceneNode Build(Scene scene, Vector3 position, float yaw)
     {
         var hunter = scene.CreateNode("Player");
         hunter.Tag = "Player";
-        hunter.Position = position;
+        // The node sits at the eye, so pitching the view turns about the eye and not the feet.
+        hunter.Position = position + new Vector3(0, EyeHeight, 0);
         hunter.Rotation = MathX.Euler(0, yaw, 0);
-        var cam = hunter.CreateChild("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.LocalPosition = new Vector3(0, 1.7f, 0);
-        cam.AddComponent<ViewCamera>();
+
+        var camNode = hunter.CreateChild("Main Camera");
+        camNode.Tag = "MainCamera";
+        var mainCam = camNode.AddComponent<ViewCamera>(c =>
+        {
+            c.FieldOfView = ViewFieldOfView;
+            c.NearClip = 0.3f;
+            c.FarClip = 1500f;
+            c.Depth = 0;
+            c.CullingMask = ~(1u << WeaponLayer);
+        });
+        camNode.AddComponent<AudioListener>();
+
+        var gunCamNode = hunter.CreateChild("Gun Camera");
+        var gunCam = gunCamNode.AddComponent<ViewCamera>(c =>
+        {
+            c.FieldOfView = 50f;
+            c.NearClip = 0.01f;
+            c.FarClip = 10f;
+            c.Depth = 1;
+            c.Clear = CameraClear.DepthOnly;
+            c.CullingMask = 1u << WeaponLayer;
+        });
+
+        hunter.AddComponent<CharacterMotor>(m => m.standHeight = EyeHeight);
+        hunter.AddComponent<FPSController>(v => { v.FPSCamera = mainCam; v.GunView = gunCam; });
+
+        var shell = MakeShell();
+        var guns = new Gun[Rifles.Length];
+        for (int i = 0; i < Rifles.Length; i++) guns[i] = AddRifle(hunter, Rifles[i], camNode, shell);
+        hunter.AddComponent<GunHanddle>(h => h.Guns = guns);
+
+        var fireNode = hunter.CreateChild("FireButton");
+        var fire = fireNode.AddComponent<ScreenPicture>(p =>
+        {
+            p.Rect = new ScreenRect(1139, 629, 120, 140);
+            p.ReferenceWidth = 1280;
+            p.ReferenceHeight = 800;
+            p.Texture = GamePictures.Get("fire_up");
+            p.KeepAspect = true;
+            p.Order = 10;
+        });
+        hunter.AddComponent<FPSInputController>(c =>
+        {
+            c.btn_GUITexture = fire;
+            c.btn_Textures = [GamePictures.Get("fire_up"), GamePictures.Get("fire_down")];
+            c.zoomButton = GameStyles.Get("zoom");
+            // The picture above shows the fire button and its pressed look; the drawn button adds no second face.
+            c.shootstyle = GameStyles.Get("empty");
+        });
         return hunter;
+    }
+
+    private static Gun AddRifle(SceneNode hunter, RifleSpec spec, SceneNode camNode, SceneNode shell)
+    {
+        int slot = spec.Number <= 7 ? spec.Number : 0;
+        var model = RifleModels.Create(slot);
+        model.Name = $"Rifle{spec.Number}";
+        model.SetParent(hunter, worldPositionStays: false);
+        model.LocalPosition = RiflePosition;
+        model.LocalRotation = Quaternion.Identity;
+        foreach (var n in model.SelfAndDescendants()) n.Layer = WeaponLayer;
+        model.AddComponent<SoundSource>();
+        int soundNo = spec.Number <= 7 ? spec.Number : 1;
+        return model.AddComponent<Gun>(g =>
+        {
+            g.Bullets = BulletTemplates.Create(spec.Number <= 7 ? spec.Number : 1);
+            g.Shell = shell;
+            g.ShellSpawn = model.Find("CaseEject");
+            g.NormalCamera = camNode;
+            g.ZoomFOVLists = spec.Magnifications.Select(m => MathF.Round(FovFor(m), 2)).ToArray();
+            g.SemiAuto = spec.SemiAuto;
+            g.ClipSize = spec.ClipSize;
+            g.Clip = spec.ClipSize;
+            g.AmmoIn = spec.AmmoIn;
+            g.FireRate = spec.FireRate;
+            g.CooldownTime = spec.CooldownTime;
+            g.KickPower = spec.KickPower;
+            g.MouseSensitive = spec.MouseSensitive;
+            g.CrosshairImg = GamePictures.Get("crosshair");
+            g.CrosshairZoom = GamePictures.Get($"scope{soundNo}");
+            g.SoundGunFire = GameSounds.Get($"shot{soundNo}");
+            g.SoundBoltStart = GameSounds.Get("bolt_start");
+            g.SoundBoltEnd = GameSounds.Get("bolt_end");
+            g.SoundReloadStart = GameSounds.Get("reload_start");
+            g.SoundReloadEnd = GameSounds.Get("reload_end");
+        });
+    }
+
+    /// <summary>The spent case template: a light body that clinks where it lands.</summary>
+    private static SceneNode MakeShell()
+    {
+        var shell = RifleModels.CreateCase();
+        shell.Layer = CaseLayer;
+        shell.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1, 1, 1); b.MaterialName = "Metal"; });
+        shell.AddComponent<PhysicsBody>(b => { b.Mass = 0.01f; b.AngularDrag = 0.5f; });
+        shell.AddComponent<SoundSource>(s => s.Volume = 0.6f);
+        shell.AddComponent<ShellDrop>(d => d.Sounds = [GameSounds.Get("case_drop")]);
+        return shell;
     }
 }

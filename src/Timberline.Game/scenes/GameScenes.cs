@@ -18,14 +18,14 @@ public static class GameScenes
         c.Add("Level1", null);              // 1..6: the environment scenes
         c.Add("Level2", null);
         c.Add("Level3", null);
-        c.Add("Level4", null);
-        c.Add("Level5", null);
+        c.Add("Level4", Level4Scene.Build);
+        c.Add("Level5", Level5Scene.Build);
         c.Add("Level6", null);
         c.Add("Level8", null);              // 7, 8: mission-board scenes
         c.Add("Level9", null);
         c.Add("Newmenu", NewmenuScene.Build);             // 9: main menu
         c.Add("AnimalSelection", AnimalSelectionScene.Build);
-        c.Add("LevelSelection", null);
+        c.Add("LevelSelection", LevelSelectionScene.Build);
         c.Add("GunSelection", GunSelectionScene.Build);
         c.Add("Menu", FrontMenuScenes.BuildMenu);                // other names some screens load
         c.Add("Levels", FrontMenuScenes.BuildCarousel);
@@ -34,8 +34,8 @@ public static class GameScenes
         // Development scenes, outside the game's flow.
         c.Add("Sandbox", SandboxScene.Build);
         c.Add("Gallery", null);
-        c.Add("MissionTest", null);
-        c.Add("Range", null);
+        c.Add("MissionTest", MissionTestScene.Build);
+        c.Add("Range", RangeScene.Build);
         return c;
     }
 }

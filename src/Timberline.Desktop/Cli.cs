@@ -1,0 +1,205 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Timberline.Core.Hosting;
+using Timberline.Desktop.Hosting;
+
+namespace Timberline.Desktop;
+
+/// <summary>A problem with the command line: reported in one line, exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The command line: parse and check every option, then hand the run to the runner.</summary>
+public static partial class Cli
+{
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        RunOptions options;
+        try
+        {
+            var parsed = Parse(args, stdout);
+            if (parsed is null) return ExitOk; // help or version was shown
+            options = parsed;
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"timberline: {e.Message}");
+            return ExitUsage;
+        }
+        try
+        {
+            return GameRunner.Run(options, stdout, stderr);
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"timberline: stopped by an unexpected error: {e.GetType().Name}: {FirstLine(e.Message)}");
+            if (Environment.GetEnvironmentVariable("TIMBERLINE_DEBUG") is "1" or "true") stderr.WriteLine(e);
+            return ExitFailure;
+        }
+    }
+
+    private static string FirstLine(string s)
+    {
+        int n = s.IndexOfAny(new[] { '\r', '\n' });
+        return n < 0 ? s : s[..n];
+    }
+
+    /// <summary>Parses and checks the arguments; null when help or the version was printed instead.</summary>
+    public static RunOptions? Parse(string[] args, TextWriter stdout)
+    {
+        var headless = new Option<bool>("--headless") { Description = "No window and no audio device; frames stepped at 1/60 s as fast as possible." };
+        var scene = new Option<string>("--scene") { Description = "Scene to start in (default Startup).", HelpName = "NAME" };
+        var prefs = new Option<string>("--prefs") { Description = "Preference store file (default: the data folder).", HelpName = "PATH" };
+        var set = new Option<string[]>("--set") { Description = "Writes KEY=VALUE to the store before start (repeatable).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
+        var size = new Option<string>("--size") { Description = "Window size (default 1280x800).", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Starts full screen." };
+        var seed = new Option<string>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
+        var frames = new Option<string>("--frames") { Description = "Quits after N frames.", HelpName = "N" };
+        var seconds = new Option<string>("--seconds") { Description = "Quits after S seconds.", HelpName = "S" };
+        var input = new Option<string>("--input") { Description = "Scripted input file.", HelpName = "FILE" };
+        var dump = new Option<string>("--dump-state") { Description = "Writes the state dump (JSON) at the end ('-' for standard output).", HelpName = "FILE" };
+        var shot = new Option<string>("--screenshot") { Description = "Saves the last frame as PNG.", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "Records the input to a script file.", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Replays a recorded script with its seed, frame for frame.", HelpName = "FILE" };
+        var timedemo = new Option<string>("--timedemo") { Description = "Replays a script as fast as possible and prints frame times.", HelpName = "FILE" };
+        var writeWait = new Option<string>("--write-pref-and-wait") { Hidden = true };
+
+        var root = new RootCommand("Timberline: a first-person hunting game.")
+        {
+            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, writeWait,
+        };
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0) throw new UsageException(FirstLine(result.Errors[0].Message));
+        if (result.Action is not null && result.Action.GetType().Name is "HelpAction" or "VersionOptionAction")
+        {
+            result.Invoke(new InvocationConfiguration { Output = stdout, Error = stdout });
+            return null;
+        }
+
+        var o = new RunOptions { Headless = result.GetValue(headless), Fullscreen = result.GetValue(fullscreen) };
+        var catalog = Timberline.Game.Scenes.GameScenes.CreateCatalog();
+        if (result.GetValue(scene) is { } sceneName)
+        {
+            if (!catalog.Contains(sceneName)) throw new UsageException($"--scene: there is no scene '{sceneName}' (scenes: {string.Join(", ", catalog.Names)})");
+            if (!catalog.IsBuilt(sceneName)) throw new UsageException($"--scene: scene '{sceneName}' is not built yet");
+            o.Scene = sceneName;
+            o.SceneGiven = true;
+        }
+        o.PrefsPath = result.GetValue(prefs) is { } pp ? CheckFileTarget("--prefs", pp) : null;
+        foreach (var kv in result.GetValue(set) ?? Array.Empty<string>()) o.Sets.Add(ParseSet("--set", kv));
+        if (result.GetValue(size) is { } sz)
+        {
+            var m = SizePattern().Match(sz);
+            if (!m.Success || !int.TryParse(m.Groups[1].Value, out o.Width) || !int.TryParse(m.Groups[2].Value, out o.Height)
+                || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
+                throw new UsageException($"--size: '{sz}' is not a window size like 1280x800 (160x120 to 16384x16384)");
+            o.SizeGiven = true;
+        }
+        if (result.GetValue(seed) is { } sd)
+        {
+            if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) throw new UsageException($"--seed: '{sd}' is not a whole number");
+            o.Seed = s;
+        }
+        if (result.GetValue(frames) is { } fr)
+        {
+            if (!int.TryParse(fr, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) throw new UsageException($"--frames: '{fr}' is not a frame count (1 or more)");
+            o.Frames = f;
+        }
+        if (result.GetValue(seconds) is { } sec)
+        {
+            if (!float.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0 || s > 1e6f)
+                throw new UsageException($"--seconds: '{sec}' is not a positive number of seconds");
+            o.Seconds = s;
+        }
+        if (o.Frames is not null && o.Seconds is not null) throw new UsageException("--frames and --seconds cannot be used together");
+
+        string? replayPath = result.GetValue(replay), demoPath = result.GetValue(timedemo), inputPath = result.GetValue(input);
+        int scripts = (replayPath is null ? 0 : 1) + (demoPath is null ? 0 : 1) + (inputPath is null ? 0 : 1);
+        if (scripts > 1) throw new UsageException("use only one of --input, --replay and --timedemo");
+        if (inputPath is not null) o.Input = LoadScript("--input", inputPath, null);
+        if ((replayPath ?? demoPath) is { } rp)
+        {
+            o.Replay = LoadScript(replayPath is not null ? "--replay" : "--timedemo", rp, o);
+            o.Timedemo = demoPath is not null;
+        }
+        o.Record = result.GetValue(record) is { } rec ? CheckFileTarget("--record", rec) : null;
+        o.DumpState = result.GetValue(dump) is { } ds ? (ds == "-" ? "-" : CheckFileTarget("--dump-state", ds)) : null;
+        o.Screenshot = result.GetValue(shot) is { } ss ? CheckFileTarget("--screenshot", ss) : null;
+        if (result.GetValue(writeWait) is { } ww) o.WriteAndWait = ParseSet("--write-pref-and-wait", ww);
+
+        if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs the window (it cannot be used with --headless)");
+        if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs the window (it cannot be used with --headless)");
+        if (o.Headless && o.WriteAndWait is null && o.FrameLimit is null && o.Replay is null && o.Input is null)
+            throw new UsageException("--headless needs --frames, --seconds, --input, --replay or --timedemo to know when to stop");
+        return o;
+    }
+
+    [GeneratedRegex(@"^\s*(\d{1,5})\s*[xX]\s*(\d{1,5})\s*$")]
+    private static partial Regex SizePattern();
+
+    [GeneratedRegex(@"^#\s*(seed|scene|frames|size)\s+(\S+)\s*$", RegexOptions.Multiline)]
+    private static partial Regex HeaderPattern();
+
+    private static KeyValuePair<string, int> ParseSet(string option, string text)
+    {
+        int eq = text.IndexOf('=');
+        if (eq <= 0) throw new UsageException($"{option}: '{text}' is not KEY=VALUE");
+        string key = text[..eq].Trim(), value = text[(eq + 1)..].Trim();
+        if (key.Length == 0 || key.Any(char.IsControl)) throw new UsageException($"{option}: '{text}' has no usable key");
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw new UsageException($"{option}: the value of '{key}' ('{value}') is not a 32-bit whole number");
+        return new(key, v);
+    }
+
+    /// <summary>A file the run will write: its folder must exist and it must not be a folder.</summary>
+    private static string CheckFileTarget(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new UsageException($"{option}: the file name is empty");
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { throw new UsageException($"{option}: '{path}' is not a usable file name"); }
+        if (Directory.Exists(full)) throw new UsageException($"{option}: '{path}' is a folder, not a file");
+        string? dir = Path.GetDirectoryName(full);
+        if (option != "--prefs" && dir is not null && !Directory.Exists(dir)) throw new UsageException($"{option}: the folder of '{path}' does not exist");
+        return full;
+    }
+
+    /// <summary>Reads a script; a replay also takes the seed, scene, size and length it was recorded with.</summary>
+    private static InputScript LoadScript(string option, string path, RunOptions? replayInto)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"{option}: cannot read '{path}': {FirstLine(e.Message)}");
+        }
+        InputScript script;
+        try { script = InputScript.Parse(text, Path.GetFileName(path)); }
+        catch (InputScriptException e) { throw new UsageException($"{option}: {e.Message}"); }
+        if (replayInto is not null)
+        {
+            foreach (Match m in HeaderPattern().Matches(text))
+            {
+                string what = m.Groups[1].Value, value = m.Groups[2].Value;
+                switch (what)
+                {
+                    case "seed" when replayInto.Seed is null && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s): replayInto.Seed = s; break;
+                    case "frames" when replayInto.Frames is null && replayInto.Seconds is null && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0: replayInto.Frames = f; break;
+                    case "size" when !replayInto.SizeGiven && SizePattern().Match(value) is { Success: true } sm:
+                        replayInto.Width = int.Parse(sm.Groups[1].Value, CultureInfo.InvariantCulture);
+                        replayInto.Height = int.Parse(sm.Groups[2].Value, CultureInfo.InvariantCulture);
+                        break;
+                    case "scene" when !replayInto.SceneGiven:
+                        var cat = Timberline.Game.Scenes.GameScenes.CreateCatalog();
+                        if (!cat.IsBuilt(value)) throw new UsageException($"{option}: '{path}' was recorded in scene '{value}', which is not available");
+                        replayInto.Scene = value; replayInto.SceneGiven = true;
+                        break;
+                }
+            }
+            replayInto.Frames ??= replayInto.Seconds is null ? Math.Max(1, script.LastFrame) : null;
+        }
+        return script;
+    }
+}

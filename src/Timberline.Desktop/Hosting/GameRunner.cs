@@ -1,0 +1,352 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Raylib_cs;
+using Timberline.Core.Audio;
+using Timberline.Core.Diagnostics;
+using Timberline.Core.Gui;
+using Timberline.Core.Hosting;
+using Timberline.Core.Input;
+using Timberline.Core.Platform;
+using Timberline.Core.Prefs;
+using Timberline.Core.Render;
+using Timberline.Core.Scenes;
+using Timberline.Desktop.Audio;
+using Timberline.Desktop.Gui;
+using Timberline.Desktop.Input;
+using Timberline.Desktop.Prefs;
+using Timberline.Desktop.Render;
+using Timberline.Game;
+
+namespace Timberline.Desktop.Hosting;
+
+/// <summary>Runs the game as the options say: in the window or headless, scripted, recorded or replayed.</summary>
+public static class GameRunner
+{
+    private const float FixedFrame = 1f / 60f;
+
+    public static int Run(RunOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        var previousSink = Log.Sink;
+        Log.Sink = line => stderr.WriteLine(line);
+        SqlitePrefBackend? store = null;
+        try
+        {
+            if (!o.Headless && o.WriteAndWait is null && DisplayProblem() is { } problem)
+            {
+                stderr.WriteLine($"timberline: {problem}");
+                return Cli.ExitFailure;
+            }
+            string dataFolder = DataFolders.Default();
+            string prefsPath = o.PrefsPath ?? DataFolders.DefaultPrefsFile(dataFolder);
+
+            GameLoop.ResetRuntime();
+            var catalog = GameSetup.Install();
+            SceneManager.RethrowExceptions = false;
+            Screen.Width = o.Width;
+            Screen.Height = o.Height;
+            int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount & 0x7fffffff);
+            Rng.Seed(seed);
+
+            store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line));
+            PrefStore.Use(store);
+            if (o.WriteAndWait is { } ww)
+            {
+                PrefStore.SetInt(ww.Key, ww.Value);
+                stdout.WriteLine("written");
+                stdout.Flush();
+                Thread.Sleep(Timeout.Infinite);
+            }
+            var setValues = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var kv in o.Sets) { PrefStore.SetInt(kv.Key, kv.Value); setValues[kv.Key] = kv.Value; }
+
+            var platform = new DesktopPlatform(dataFolder, launchProcesses: !o.Headless);
+            PlatformServices.Current = platform;
+
+            string sceneName = o.SceneGiven ? o.Scene : StartScene(catalog);
+            var run = new Session(o, platform, sceneName, seed, stdout, stderr);
+            return o.Headless ? run.Headless() : run.Window();
+        }
+        finally
+        {
+            GameLoop.ResetRuntime();
+            PrefStore.Use(new MemoryPrefBackend());
+            store?.Dispose();
+            Log.Sink = previousSink;
+        }
+    }
+
+    /// <summary>"Startup", or while it is not built the first built scene of the build list.</summary>
+    private static string StartScene(SceneCatalog catalog)
+    {
+        const string start = Timberline.Game.Scenes.GameScenes.Startup;
+        if (catalog.IsBuilt(start)) return start;
+        string fallback = catalog.Names.First(catalog.IsBuilt);
+        Log.Line($"Scene '{start}' is not built yet; starting in '{fallback}'.");
+        return fallback;
+    }
+
+    /// <summary>Why no window can open here, found before trying; null when a display is there.</summary>
+    internal static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display to open the window on (DISPLAY is not set); run it on a desktop, under xvfb-run, or with --headless"
+                : "the window needs an X display (DISPLAY is not set; XWayland provides one); or run with --headless";
+        return null;
+    }
+
+    /// <summary>
+    /// False on a Linux machine with neither a sound card nor a sound server, so opening the device
+    /// is not even tried (the sound library would fill the terminal with complaints).
+    /// </summary>
+    private static bool AudioMayExist()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        string? run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(run) && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")))) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"));
+    }
+
+    private sealed class Session
+    {
+        private readonly RunOptions o;
+        private readonly DesktopPlatform platform;
+        private readonly string scene;
+        private readonly int seed;
+        private readonly TextWriter stdout;
+        private readonly TextWriter stderr;
+        private readonly GameLoop loop = new();
+        private readonly InputRecorder? recorder;
+        private readonly List<double>? frameTimes;
+        private readonly InputFrame empty = new();
+        private int frames;
+
+        public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr)
+        {
+            this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr;
+            if (o.Record is not null) recorder = new InputRecorder();
+            if (o.Timedemo) frameTimes = new List<double>(o.FrameLimit ?? 1024);
+        }
+
+        private void StartScene()
+        {
+            var sets = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var kv in o.Sets) sets[kv.Key] = kv.Value;
+            Timberline.Game.Frontend.DirectStart.Apply(scene, sets);
+            SceneManager.LoadScene(scene);
+        }
+
+        private bool Done(double elapsedSeconds) =>
+            platform.QuitRequested
+            || (o.FrameLimit is { } limit && frames >= limit)
+            || (!o.FixedStep && o.Seconds is { } s && elapsedSeconds >= s);
+
+        /// <summary>The input of the next frame: the script's, plus the live devices unless replaying.</summary>
+        private InputFrame NextInput(InputFrame? live)
+        {
+            int frame = frames + 1;
+            var script = o.Replay ?? o.Input;
+            InputFrame input;
+            if (script is null) input = live ?? empty;
+            else
+            {
+                input = script.FrameInput(frame);
+                if (o.Replay is null && live is not null)
+                {
+                    foreach (var p in live.Pointers) input.Pointers[p.Key] = p.Value;
+                    input.KeysHeld.UnionWith(live.KeysHeld);
+                    input.MousePosition ??= live.MousePosition;
+                    input.Wheel += live.Wheel;
+                    input.Gamepad = live.Gamepad;
+                }
+            }
+            recorder?.Record(frame, input);
+            return input;
+        }
+
+        public int Headless()
+        {
+            AudioSystem.Backend = new SilentAudio();
+            StartScene();
+            var sw = Stopwatch.StartNew();
+            while (!Done(0))
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                loop.Frame(FixedFrame, NextInput(null));
+                frames++;
+                frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                // A script with no length of its own ends one frame after its last event.
+                if (o.FrameLimit is null && o.Replay is null && o.Input is { } inp && frames >= inp.LastFrame) break;
+            }
+            return Finish(sw.Elapsed.TotalSeconds, null);
+        }
+
+        public unsafe int Window()
+        {
+            var flags = ConfigFlags.ResizableWindow;
+            Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("TIMBERLINE_DEBUG") is "1" or "true" ? TraceLogLevel.Info : TraceLogLevel.None);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(o.Width, o.Height, "Timberline");
+            if (!Raylib.IsWindowReady())
+            {
+                stderr.WriteLine("timberline: the window could not be opened with OpenGL 3.3 (the display or the graphics driver refused it); try --headless");
+                return Cli.ExitFailure;
+            }
+            if (Rlgl.GetVersion() < GlVersion.OpenGl33)
+            {
+                Raylib.CloseWindow();
+                stderr.WriteLine("timberline: this graphics driver does not offer OpenGL 3.3, which the game needs; try --headless");
+                return Cli.ExitFailure;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            bool fullscreen = false;
+            if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
+
+            IDisposable? audioDevice = null;
+            if (!o.Timedemo && AudioMayExist())
+            {
+                Raylib.InitAudioDevice();
+                if (Raylib.IsAudioDeviceReady()) { var a = new RaylibAudio(); AudioSystem.Backend = a; audioDevice = a; }
+                else { AudioSystem.Backend = new SilentAudio(); Log.Line("No audio device; the game plays silently."); }
+            }
+            else
+            {
+                AudioSystem.Backend = new SilentAudio();
+                if (!o.Timedemo) Log.Line("No audio device; the game plays silently.");
+            }
+
+            var cache = new GpuCache();
+            var renderer = new SceneRenderer(cache);
+            var gui = new GuiRenderer(cache);
+            var input = new DesktopInput();
+            int width = o.Width, height = o.Height;
+            loop.Render = s => renderer.Draw(s, width, height);
+            int fps = -1;
+            int shotCounter = 0;
+            StartScene();
+            var sw = Stopwatch.StartNew();
+            try
+            {
+                while (!Raylib.WindowShouldClose() && !Done(sw.Elapsed.TotalSeconds))
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    int want = o.Timedemo ? 0 : platform.TargetFrameRate > 0 ? platform.TargetFrameRate : 60;
+                    if (want != fps) { Raylib.SetTargetFPS(want); fps = want; }
+                    if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
+                    if (Screen.FullScreen != fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = Screen.FullScreen; }
+                    Screen.Width = Raylib.GetScreenWidth();
+                    Screen.Height = Raylib.GetScreenHeight();
+                    width = Raylib.GetRenderWidth();
+                    height = Raylib.GetRenderHeight();
+                    bool shotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+                    var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
+                    float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
+                    Raylib.BeginDrawing();
+                    loop.Frame(dt, frameInput);
+                    if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    DrawOverlay(gui, width, height);
+                    frames++;
+                    if (shotKey) SaveShot(NextShotPath(ref shotCounter));
+                    Raylib.EndDrawing();
+                    frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (frames == 1 && o.Timedemo)
+                        stdout.WriteLine($"timedemo: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                }
+                if (o.Screenshot is { } path)
+                {
+                    // Draw the final state once more and read it back before it is shown.
+                    Raylib.BeginDrawing();
+                    if (SceneManager.ActiveScene is { } s) renderer.Draw(s, width, height);
+                    else Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    DrawOverlay(gui, width, height);
+                    bool ok = SaveShot(path);
+                    Raylib.EndDrawing();
+                    if (!ok) { stderr.WriteLine($"timberline: the screenshot could not be written to '{path}'"); return Cli.ExitFailure; }
+                }
+                return Finish(sw.Elapsed.TotalSeconds, gui.FontDescription);
+            }
+            finally
+            {
+                AudioSystem.Backend.StopAll();
+                audioDevice?.Dispose();
+                if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+                AudioSystem.Backend = new SilentAudio();
+                renderer.Dispose();
+                gui.Dispose();
+                cache.Dispose();
+                Raylib.CloseWindow();
+            }
+        }
+
+        private void DrawOverlay(GuiRenderer gui, int width, int height)
+        {
+            gui.Draw(Timberline.Core.Gui.Gui.Commands);
+            GuiRenderer.DrawBusy(platform.Busy, width, height, Raylib.GetTime());
+        }
+
+        private string NextShotPath(ref int counter)
+        {
+            string dir = Path.Combine(platform.DataFolder, "screenshots");
+            Directory.CreateDirectory(dir);
+            string path;
+            do path = Path.Combine(dir, $"timberline-{++counter:D4}.png"); while (File.Exists(path));
+            return path;
+        }
+
+        private static bool SaveShot(string path)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Line($"Screenshot saved to '{path}'.");
+            return ok;
+        }
+
+        private int Finish(double seconds, string? font)
+        {
+            if (frameTimes is { Count: > 0 })
+            {
+                var sorted = frameTimes.ToArray();
+                Array.Sort(sorted);
+                double median = sorted[sorted.Length / 2];
+                double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+                stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "timedemo: {0} frames, median {1:0.000} ms, p99 {2:0.000} ms, {3:0} fps average{4}",
+                    sorted.Length, median, p99, sorted.Length / Math.Max(seconds, 1e-9), o.Headless ? " (headless)" : ""));
+            }
+            if (recorder is not null && o.Record is { } rec)
+            {
+                var text = new StringBuilder();
+                text.Append(CultureInfo.InvariantCulture, $"# seed {seed}\n# scene {scene}\n# size {o.Width}x{o.Height}\n");
+                text.Append(recorder.ToString());
+                text.Append(CultureInfo.InvariantCulture, $"# frames {frames}\n");
+                try { File.WriteAllText(rec, text.ToString()); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"timberline: the recording could not be written to '{rec}': {e.Message}");
+                    return Cli.ExitFailure;
+                }
+            }
+            if (o.DumpState is { } dump)
+            {
+                string json = StateDump.ToJsonText();
+                if (dump == "-") { stdout.WriteLine(json); stdout.Flush(); }
+                else
+                {
+                    try { File.WriteAllText(dump, json + "\n"); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        stderr.WriteLine($"timberline: the state dump could not be written to '{dump}': {e.Message}");
+                        return Cli.ExitFailure;
+                    }
+                }
+            }
+            return Cli.ExitOk;
+        }
+    }
+}

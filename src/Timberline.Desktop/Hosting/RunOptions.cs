@@ -1,0 +1,34 @@
+using Timberline.Core.Hosting;
+
+namespace Timberline.Desktop.Hosting;
+
+/// <summary>Everything the command line asked for, checked before anything is opened.</summary>
+public sealed class RunOptions
+{
+    public bool Headless;
+    public string Scene = "";
+    public bool SceneGiven;
+    public string? PrefsPath;
+    public List<KeyValuePair<string, int>> Sets = new();
+    public int Width = 1280, Height = 800;
+    public bool SizeGiven;
+    public bool Fullscreen;
+    public int? Seed;
+    public int? Frames;
+    public float? Seconds;
+    public InputScript? Input;
+    public string? DumpState;
+    public string? Screenshot;
+    public string? Record;
+    public InputScript? Replay;
+    public bool Timedemo;
+
+    /// <summary>Hidden tool mode: write one value to the store, print "written", then wait to be killed.</summary>
+    public KeyValuePair<string, int>? WriteAndWait;
+
+    /// <summary>The run ends when this many frames have run (null: when the window closes or the game quits).</summary>
+    public int? FrameLimit => Frames ?? (Headless && Seconds is { } s ? (int)MathF.Ceiling(s * 60f) : null);
+
+    /// <summary>Frames are stepped at a fixed 1/60 s so a run can be reproduced.</summary>
+    public bool FixedStep => Headless || Record is not null || Replay is not null;
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Raylib_cs;
+using Timberline.Core.Input;
+
+namespace Timberline.Desktop.Input;
+
+/// <summary>Reads the window's keyboard, mouse, touches and first gamepad into one frame of game input.</summary>
+internal sealed class DesktopInput
+{
+    private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
+    private readonly InputFrame frame = new();
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange(new (Key, KeyboardKey)[]
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        });
+        return list.ToArray();
+    }
+
+    /// <summary>The current state; the same object every frame (the loop copies what it keeps).</summary>
+    public InputFrame Poll()
+    {
+        frame.Clear();
+        var mouse = Raylib.GetMousePosition();
+        frame.MousePosition = mouse;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left)) { frame.Pointers[0] = mouse; frame.KeysHeld.Add(Key.MouseLeft); }
+        if (Raylib.IsMouseButtonDown(MouseButton.Right)) frame.KeysHeld.Add(Key.MouseRight);
+        if (Raylib.IsMouseButtonDown(MouseButton.Middle)) frame.KeysHeld.Add(Key.MouseMiddle);
+        // raylib reports the left button as touch 0 as well; further touches are real fingers.
+        int touches = Raylib.GetTouchPointCount();
+        for (int i = 1; i < touches && i < 32; i++) frame.Pointers[i] = Raylib.GetTouchPosition(i);
+        foreach (var (key, rl) in Keys) if (Raylib.IsKeyDown(rl)) frame.KeysHeld.Add(key);
+        frame.Wheel = Raylib.GetMouseWheelMove();
+        frame.Gamepad = ReadGamepad();
+        return frame;
+    }
+
+    private static GamepadState ReadGamepad()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return default;
+        float Axis(GamepadAxis a) => Raylib.GetGamepadAxisMovement(0, a);
+        bool Down(GamepadButton b) => Raylib.IsGamepadButtonDown(0, b);
+        static Vector2 Dead(Vector2 v) => v.Length() < 0.12f ? Vector2.Zero : v;
+        // Stick y grows downwards in raylib; the game's sticks point up for up.
+        return new GamepadState(true,
+            Dead(new Vector2(Axis(GamepadAxis.LeftX), -Axis(GamepadAxis.LeftY))),
+            Dead(new Vector2(Axis(GamepadAxis.RightX), -Axis(GamepadAxis.RightY))),
+            Math.Clamp((Axis(GamepadAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f),
+            Math.Clamp((Axis(GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f),
+            Down(GamepadButton.LeftTrigger1), Down(GamepadButton.RightTrigger1),
+            Down(GamepadButton.RightFaceDown), Down(GamepadButton.RightFaceRight),
+            Down(GamepadButton.MiddleRight), Down(GamepadButton.MiddleLeft));
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Raylib_cs;
+using CoreMesh = Timberline.Core.Render.Mesh;
+using CoreTexture = Timberline.Core.Render.Texture2D;
+
+namespace Timberline.Desktop.Render;
+
+/// <summary>Meshes and textures uploaded once, keyed by the object and re-uploaded when its Version moves.</summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    /// <summary>raylib draws with 16-bit indices, so large meshes are cut into parts.</summary>
+    private const int MaxPartVertices = 65535;
+
+    private sealed class MeshEntry
+    {
+        public int Version;
+        public Mesh[] Parts = Array.Empty<Mesh>();
+    }
+
+    private sealed class TextureEntry
+    {
+        public int Version;
+        public Texture2D Texture;
+    }
+
+    private readonly Dictionary<CoreMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<CoreTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+
+    public Mesh[] Get(CoreMesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Parts;
+        if (e is not null) foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        e ??= new MeshEntry();
+        e.Version = mesh.Version;
+        e.Parts = Upload(mesh);
+        meshes[mesh] = e;
+        return e.Parts;
+    }
+
+    public Texture2D Get(CoreTexture tex)
+    {
+        if (textures.TryGetValue(tex, out var e) && e.Version == tex.Version) return e.Texture;
+        if (e is not null && e.Texture.Width == tex.Width && e.Texture.Height == tex.Height && !tex.Mipmaps)
+        {
+            fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(e.Texture, p);
+            e.Version = tex.Version;
+            return e.Texture;
+        }
+        if (e is not null) Raylib.UnloadTexture(e.Texture);
+        e ??= new TextureEntry();
+        Texture2D t;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        if (tex.Mipmaps) { Raylib.GenTextureMipmaps(ref t); Raylib.SetTextureFilter(t, TextureFilter.Trilinear); }
+        else Raylib.SetTextureFilter(t, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        e.Texture = t;
+        e.Version = tex.Version;
+        textures[tex] = e;
+        return t;
+    }
+
+    private static Mesh[] Upload(CoreMesh m)
+    {
+        int vc = m.VertexCount;
+        if (vc == 0) return Array.Empty<Mesh>();
+        int[] idx = m.Indices;
+        if (idx.Length == 0)
+        {
+            idx = new int[vc];
+            for (int i = 0; i < vc; i++) idx[i] = i;
+        }
+        if (vc <= MaxPartVertices) return new[] { Build(m, idx, 0, idx.Length, null) };
+        // Cut into parts of whole triangles, each with its own vertex list.
+        var parts = new List<Mesh>();
+        var map = new Dictionary<int, int>();
+        var order = new List<int>();
+        int start = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int need = 0;
+            for (int k = 0; k < 3; k++) if (!map.ContainsKey(idx[t + k])) need++;
+            if (order.Count + need > MaxPartVertices)
+            {
+                parts.Add(Build(m, idx, start, t - start, (map, order)));
+                map = new Dictionary<int, int>(); order = new List<int>(); start = t;
+            }
+            for (int k = 0; k < 3; k++)
+                if (!map.ContainsKey(idx[t + k])) { map[idx[t + k]] = order.Count; order.Add(idx[t + k]); }
+        }
+        parts.Add(Build(m, idx, start, idx.Length - start, (map, order)));
+        return parts.ToArray();
+    }
+
+    private static Mesh Build(CoreMesh m, int[] idx, int first, int count, (Dictionary<int, int> map, List<int> order)? remap)
+    {
+        int vc = remap?.order.Count ?? m.VertexCount;
+        var mesh = new Mesh { VertexCount = vc, TriangleCount = count / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vc * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
+        bool hasUv = m.UVs.Length == m.VertexCount, hasColor = m.Colors.Length == m.VertexCount;
+        for (int i = 0; i < vc; i++)
+        {
+            int s = remap?.order[i] ?? i;
+            Vector3 p = m.Positions[s], n = m.Normals[s];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
+            Vector2 uv = hasUv ? m.UVs[s] : Vector2.Zero;
+            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
+            uint c = hasColor ? m.Colors[s] : 0xFFFFFFFFu;
+            mesh.Colors[i * 4] = (byte)c; mesh.Colors[i * 4 + 1] = (byte)(c >> 8); mesh.Colors[i * 4 + 2] = (byte)(c >> 16); mesh.Colors[i * 4 + 3] = (byte)(c >> 24);
+        }
+        for (int t = 0; t < count; t += 3)
+        {
+            int a = idx[first + t], b = idx[first + t + 1], c = idx[first + t + 2];
+            if (remap is { } r) { a = r.map[a]; b = r.map[b]; c = r.map[c]; }
+            GlConvention.FlipWinding(ref b, ref c);
+            mesh.Indices[t] = (ushort)a; mesh.Indices[t + 1] = (ushort)b; mesh.Indices[t + 2] = (ushort)c;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshes.Values) foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        foreach (var e in textures.Values) Raylib.UnloadTexture(e.Texture);
+        meshes.Clear(); textures.Clear();
+    }
+}

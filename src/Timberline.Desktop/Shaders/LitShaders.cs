@@ -1,0 +1,181 @@
+namespace Timberline.Desktop.Shaders;
+
+/// <summary>GLSL of the world: the lit surface (plain and instanced) and the sky.</summary>
+internal static class LitShaders
+{
+    private const string Common = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec4 uSway;      // x: sway at the top (world units), y: top of the mesh, z: time
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        vec4 sway(vec4 world)
+        {
+            if (uSway.x > 0.0)
+            {
+                float h = clamp(vertexPosition.y / max(uSway.y, 0.001), 0.0, 1.0);
+                float ph = uSway.z * 1.6 + world.x * 0.21 + world.z * 0.17;
+                world.xz += vec2(sin(ph), cos(ph * 0.83)) * (uSway.x * h * h);
+            }
+            return world;
+        }
+        """;
+
+    public const string Vertex = Common + """
+
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        void main()
+        {
+            vec4 world = sway(matModel * vec4(vertexPosition, 1.0));
+            fragPos = world.xyz;
+            fragUV = vertexTexCoord;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    public const string InstancedVertex = Common + """
+
+        in mat4 instanceTransform;
+        void main()
+        {
+            vec4 world = sway(instanceTransform * vec4(vertexPosition, 1.0));
+            fragPos = world.xyz;
+            fragUV = vertexTexCoord;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 uLightDir;    // the way the sun's light travels
+        uniform vec3 uLightColor;  // colour times intensity
+        uniform vec3 uAmbient;
+        uniform vec4 uFog;         // colour, density (0 = no fog)
+        uniform vec3 uCamPos;
+        uniform vec3 uEmission;
+        uniform vec2 uMat;         // x: unlit, y: ignores fog
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 c = base.rgb;
+            if (uMat.x < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float d = max(dot(n, -uLightDir), 0.0);
+                // A little light wraps round so shaded sides keep their shape.
+                float wrap = max(dot(n, -uLightDir) * 0.5 + 0.5, 0.0) * 0.15;
+                c = base.rgb * (uAmbient + uLightColor * (d + wrap));
+            }
+            c += uEmission;
+            if (uFog.a > 0.0 && uMat.y < 0.5)
+            {
+                float k = uFog.a * length(fragPos - uCamPos);
+                c = mix(uFog.rgb, c, clamp(exp(-k * k), 0.0, 1.0));
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec3 uRight;
+        uniform vec3 uUp;
+        uniform vec3 uFwd;
+        uniform vec4 uView;        // xy: half-extent of the view at distance 1, zw: viewport size
+        uniform vec3 uZenith;
+        uniform vec3 uHorizon;
+        uniform vec3 uGround;
+        uniform vec3 uTint;
+        uniform vec3 uSunDir;      // towards the sun
+        uniform vec3 uSunColor;
+        uniform vec4 uSky;         // x stars, y moon, z clouds, w time
+        uniform vec4 uFog;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p); vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / uView.zw * 2.0 - 1.0;
+            vec3 d = normalize(uFwd + uRight * (ndc.x * uView.x) + uUp * (ndc.y * uView.y));
+            float y = d.y;
+            vec3 c = y >= 0.0 ? mix(uHorizon, uZenith, sqrt(y)) : mix(uHorizon, uGround, clamp(-y * 6.0, 0.0, 1.0));
+            float s = max(dot(d, uSunDir), 0.0);
+            float day = 1.0 - uSky.x;
+            c += uSunColor * (pow(s, 900.0) * 3.0 + pow(s, 10.0) * 0.18) * day * step(0.0, y + 0.02);
+            if (uSky.z > 0.0 && y > 0.0)
+            {
+                vec2 p = d.xz / (y + 0.08) * 1.6 + vec2(uSky.w * 0.01, 0.0);
+                float n = noise(p) * 0.55 + noise(p * 2.3) * 0.3 + noise(p * 5.1) * 0.15;
+                float cover = smoothstep(1.0 - uSky.z, 1.15 - uSky.z * 0.5, n) * smoothstep(0.0, 0.25, y);
+                c = mix(c, mix(vec3(1.0), uHorizon, 0.25) * (0.35 + 0.65 * day), cover * 0.8);
+            }
+            if (uSky.x > 0.0 && y > 0.0)
+            {
+                vec2 g = d.xz / (y + 1.0) * 220.0;
+                float h = hash(floor(g));
+                vec2 f = fract(g) - 0.5;
+                float star = step(0.985, h) * smoothstep(0.25, 0.0, length(f));
+                c += vec3(star * uSky.x * (0.6 + 0.4 * sin(uSky.w * 2.0 + h * 50.0)));
+            }
+            if (uSky.y > 0.5)
+            {
+                float m = dot(d, -uSunDir);
+                c = mix(c, vec3(0.92, 0.92, 0.85), smoothstep(0.9993, 0.9996, m));
+            }
+            c *= uTint;
+            if (uFog.a > 0.0) c = mix(c, uFog.rgb, clamp(uFog.a * 40.0, 0.0, 0.85) * (1.0 - smoothstep(0.0, 0.35, abs(y))));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>Draws a texture through a post filter (raylib's default vertex stage feeds it).</summary>
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,31 @@
+using Timberline.Core.Audio;
+using Timberline.Core.Prefs;
+using Timberline.Core.Scenes;
+
+namespace Timberline.Game.Level;
+
+/// <summary>Entering the level choice: shows the chosen animal's board and clears every career flag.</summary>
+public sealed class LevelsChoice : Component
+{
+    public SceneNode? staglevel, rabbitlevel, wolflevel, boarlevel, eaglelevel, ducklevel;
+
+    /// <summary>The 48 career level flags, stag 1-8, rabbit 1-8, wolf 1-8, boar 1-8, eagle 1-8, duck 1-8.</summary>
+    public static IEnumerable<string> CareerFlags()
+    {
+        foreach (var family in new[] { "Staglevel", "RabbitLevel", "Wolflevel", "Boarlevel", "Eaglelevel", "Ducklevel" })
+            for (int n = 1; n <= 8; n++) yield return family + n;
+    }
+
+    protected override void Start()
+    {
+        var sound = GetComponent<SoundSource>();
+        if (sound is not null) sound.Volume = PrefStore.GetInt("soundfx") == 1 ? 1f : 0f;
+
+        var boards = new[] { staglevel, rabbitlevel, wolflevel, boarlevel, eaglelevel, ducklevel };
+        int chosen = PrefStore.GetInt("SelectedAnimal");
+        if (chosen >= 0 && chosen < boards.Length)
+            for (int i = 0; i < boards.Length; i++) boards[i]?.SetActive(i == chosen);
+
+        foreach (var flag in CareerFlags()) PrefStore.SetInt(flag, 0);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Timberline.Core.Render;
+using Timberline.Core.Scenes;
+using Timberline.Game.Animals;
+using Timberline.Game.Content;
+using Timberline.Game.Level;
+using static Timberline.Game.Scenes.LevelSceneKit;
+
+namespace Timberline.Game.Scenes;
+
+/// <summary>
+/// "Level4": open rolling hills. Wolves roam the valley below the first hilltop stand, boars root on
+/// the eastern slopes, and the eagles' places hang over the western ridge.
+/// </summary>
+public static class Level4Scene
+{
+    internal static readonly (string name, float x, float z, float fx, float fz)[] Stands =
+    {
+        ("wolfcampoint", 0, -70, 0, 50),
+        ("BoarCamPoint1", 160, -40, 160, 60),
+        ("BoarCamPoint2", 250, 60, 160, 60),
+        ("eagle1campoint", -160, -40, -160, 70),
+        ("eagle1campoint2", -250, 60, -160, 70),
+    };
+
+    private static readonly (float x, float z)[] WolfPlaces = { (-20, 40), (25, 60), (5, 95) };
+
+    private static readonly (float x, float z)[] BoarPlaces =
+    {
+        (150, 40), (175, 55), (130, 70), (190, 85), (160, 100), (120, 40), (200, 30), (145, 120),
+    };
+
+    // Eagles wait here (height above the ground) until their own behaviour is added.
+    private static readonly (float x, float z, float lift)[] EaglePlaces =
+    {
+        (-170, 50, 28), (-140, 70, 32), (-190, 80, 30), (-150, 100, 35), (-120, 50, 26), (-200, 40, 30),
+        (-165, 130, 34), (-130, 110, 30), (-205, 110, 28), (-175, 20, 25), (-115, 85, 33), (-185, 65, 36),
+    };
+
+    // Where each stand looks: the valley its animals use.
+    private static readonly (float x, float z, float r)[] Valleys = { (5, 65, 70), (160, 70, 75), (-160, 75, 80) };
+
+    private static float Shape(float x, float z)
+    {
+        float h = 9f * MathF.Sin(x / 95f + 0.6f) * MathF.Cos(z / 120f) + 5f * MathF.Sin((x + z) / 70f) + 2f * MathF.Cos(x / 33f - z / 41f);
+        // Valleys, and the slopes between a stand and its valley, are kept shallow: the stands look down into them.
+        float open = 1f;
+        foreach (var v in Valleys) open = MathF.Min(open, Dist(x, z, v.x, v.z) / (v.r * 1.4f));
+        foreach (var s in Stands)
+        {
+            var v = Valleys.MinBy(v => Dist2(s.x, s.z, v.x, v.z));
+            open = MathF.Min(open, LevelGround.SegmentDistance(x, z, s.x, s.z, v.x, v.z) / 90f);
+        }
+        h *= Math.Clamp(open, 0.12f, 1f);
+        h += 3f * MathF.Sin(x / 160f) * MathF.Sin(z / 140f);
+        foreach (var s in Stands) h += 7f * MathF.Exp(-Dist2(x, z, s.x, s.z) / (35f * 35f));
+        float r = MathF.Sqrt(x * x + z * z);
+        if (r > 300) h += (r - 300) * 0.3f;
+        return h;
+    }
+
+    private static float Dist(float x, float z, float a, float b) => MathF.Sqrt(Dist2(x, z, a, b));
+    private static float Dist2(float x, float z, float a, float b) => (x - a) * (x - a) + (z - b) * (z - b);
+
+    public static void Build(Scene scene)
+    {
+        var ground = LevelGround.Build(scene, 800, 161, Shape, Color.Hex("#87a356"), Color.Hex("#b7b06c"), Color.Hex("#7d7258"));
+        UseGround(ground);
+        var day = new SkyMaterial("hills-day") { Zenith = Color.Hex("#3d7ad6"), Horizon = Color.Hex("#d8e6f0"), Clouds = 0.2f };
+        var night = new SkyMaterial("hills-night") { Zenith = Color.Hex("#0b1426"), Horizon = Color.Hex("#26324a"), Stars = 1f, Moon = true };
+        Light(scene, new Vector3(55, 20, 0), Color.Hex("#fff6e6"), 1.2f, new Color(0.45f, 0.46f, 0.44f), Color.Hex("#d3dde2"), 0.0012f, day);
+
+        var first = Stands[0];
+        var rig = BuildCommon(scene, new Vector3(first.x, ground.Height(first.x, first.z), first.z), 0);
+        var stands = scene.CreateNode("Stands");
+        foreach (var s in Stands) Marker(scene, stands, s.name, s.x, s.z, s.fx, s.fz);
+        rig.Hunter.Rotation = scene.FindIncludingInactive("wolfcampoint")!.Rotation;
+
+        var sight = new List<Vector3>();
+        for (int i = 0; i < WolfPlaces.Length; i++)
+        {
+            var (x, z) = WolfPlaces[i];
+            string name = "wolf" + (i + 1);
+            var model = Animal(scene, rig.Animals, name, Species.Wolf, x, z, 160f + i * 40f, headZone: false);
+            // Two wolves roam; the third stands watching the valley.
+            if (i < 2)
+            {
+                var route = Square(x, z, 10f, i * 30f);
+                Patrol<Wolf_Controller_New>(scene, rig, model, model, route);
+                foreach (var p in route) sight.Add(new Vector3(p.x, 0, p.z));
+            }
+            else model.AddComponent<Wolf_Idle>(c => { c.myTransform = model; c.deathsound = GameSounds.Get(DeathSound(name)); });
+            sight.Add(new Vector3(x, 0, z));
+            model.SetActive(i < 2);
+        }
+        for (int i = 0; i < BoarPlaces.Length; i++)
+        {
+            var (x, z) = BoarPlaces[i];
+            string name = "boar" + (i + 1);
+            var model = Animal(scene, rig.Animals, name, Species.Boar, x, z, 200f + i * 45f, headZone: false);
+            // Boars 2, 5 and 8 stand rooting; the rest walk small rounds.
+            if (i is 1 or 4 or 7) model.AddComponent<BoarController_Idle>(c => { c.myTransform = model; c.deathsound = GameSounds.Get(DeathSound(name)); });
+            else
+            {
+                var route = Square(x, z, 8f, i * 25f);
+                Patrol<BoarController_Walk>(scene, rig, model, model, route);
+                foreach (var p in route) sight.Add(new Vector3(p.x, 0, p.z));
+            }
+            sight.Add(new Vector3(x, 0, z));
+            model.SetActive(false);
+        }
+        for (int i = 0; i < EaglePlaces.Length; i++)
+        {
+            var (x, z, lift) = EaglePlaces[i];
+            var eagle = scene.Instantiate(AnimalModels.Create(Species.Eagle), new Vector3(x, ground.Height(x, z) + lift, z), Core.Mathematics.MathX.Euler(0, i * 30f, 0), rig.Animals);
+            eagle.Name = "eagle" + (i + 1);
+            eagle.SetActive(false);
+        }
+
+        var spawner = scene.CreateNode("WolfInstantiate").AddComponent<WolfInstantiate>();
+        WireByName(spawner, scene);
+        spawner.player = rig.Hunter;
+        spawner.skyboxday = day;
+        spawner.skyboxnight = night;
+
+        var lines = new List<(Vector3, Vector3)>();
+        foreach (var s in Stands)
+            foreach (var to in sight) lines.Add((new Vector3(s.x, 0, s.z), to));
+        ground.Trees(scene, 4, 70, 380, lines, 10f, (x, z) => Dist(x, z, 5, 65) > 70 && Dist(x, z, 160, 70) > 75 && Dist(x, z, -160, 75) > 80, Color.Hex("#3d6a36"));
+        UseGround(null);
+    }
+}

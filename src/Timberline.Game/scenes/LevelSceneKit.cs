@@ -1,0 +1,198 @@
+using System.Numerics;
+using System.Reflection;
+using Timberline.Core.Audio;
+using Timberline.Core.Mathematics;
+using Timberline.Core.Physics;
+using Timberline.Core.Render;
+using Timberline.Core.Scenes;
+using Timberline.Game.Animals;
+using Timberline.Game.Content;
+using Timberline.Game.Level;
+using Timberline.Game.Rifle;
+
+namespace Timberline.Game.Scenes;
+
+/// <summary>
+/// What every level scene holds (hunter, mission controller, kill tally, health, cash, reward label,
+/// light and sky) and the way an animal is put into a level: its model, its hit zones named after
+/// it, its sound source and its controller.
+/// </summary>
+public static class LevelSceneKit
+{
+    /// <summary>Eye height of the hunter above his marker (the rig's camera).</summary>
+    public const float EyeHeight = 1.7f;
+
+    public sealed class Rig
+    {
+        public required SceneNode Hunter { get; init; }
+        public required SceneNode LabelTemplate { get; init; }
+        public required SceneNode Points { get; init; }
+        public required SceneNode Animals { get; init; }
+    }
+
+    /// <summary>Builds the parts every level scene shares; the hunter starts at the given stand.</summary>
+    public static Rig BuildCommon(Scene scene, Vector3 hunterAt, float hunterYaw)
+    {
+        var hunter = HunterRig.Build(scene, hunterAt, hunterYaw);
+        var mission = scene.CreateNode("GUI_Controller");
+        mission.AddComponent<GUI_Controller>();
+        mission.AddComponent<SoundSource>();
+        scene.CreateNode("DragonCounter").AddComponent<DragonCounter>();
+        scene.CreateNode("PlayerHealth").AddComponent<PlayerHealth>();
+        scene.CreateNode("Coins").AddComponent<Coins>();
+        // The action camera joins here once its rig exists.
+        return new Rig
+        {
+            Hunter = hunter,
+            LabelTemplate = RewardLabel.CreateTemplate(),
+            Points = scene.CreateNode("Points"),
+            Animals = scene.CreateNode("Animals"),
+        };
+    }
+
+    /// <summary>Sun, ambient light, fog and sky of a level.</summary>
+    public static void Light(Scene scene, Vector3 sunEuler, Color sun, float intensity, Color ambient, Color fog, float fogDensity, SkyMaterial sky)
+    {
+        var node = scene.CreateNode("Directional Light");
+        node.Rotation = MathX.Euler(sunEuler);
+        node.AddComponent<Light>(l => { l.Color = sun; l.Intensity = intensity; });
+        RenderSettings.AmbientLight = ambient;
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = fog;
+        RenderSettings.FogDensity = fogDensity;
+        RenderSettings.Skybox = sky;
+    }
+
+    /// <summary>A point node (patrol, escape, marker) at ground height plus <paramref name="lift"/>.</summary>
+    public static SceneNode Point(Scene scene, SceneNode parent, string name, float x, float z, float lift = 0f)
+    {
+        var n = scene.CreateNode(name, parent);
+        n.Position = new Vector3(x, Ground(x, z) + lift, z);
+        return n;
+    }
+
+    /// <summary>A hunter marker standing at (x, z) and facing the point (fx, fz).</summary>
+    public static SceneNode Marker(Scene scene, SceneNode parent, string name, float x, float z, float fx, float fz)
+    {
+        var n = Point(scene, parent, name, x, z);
+        n.Rotation = MathX.Euler(0, MathF.Atan2(fx - x, fz - z) * MathX.Rad2Deg, 0);
+        return n;
+    }
+
+    private static LevelGround? ground;
+
+    /// <summary>The ground the points and animals of the scene being built stand on.</summary>
+    public static void UseGround(LevelGround? g) => ground = g;
+
+    public static float Ground(float x, float z) => ground?.Height(x, z) ?? 0f;
+
+    /// <summary>
+    /// Puts an animal model named <paramref name="name"/> at (x, z) facing <paramref name="yaw"/>, with a
+    /// sound source and hit zones: a body zone on its "Body" part, and for stags a head zone on its
+    /// "Head" part. Each zone's collider node carries the animal's name, which is what the kill tests compare.
+    /// </summary>
+    public static SceneNode Animal(Scene scene, SceneNode parent, string name, Species species, float x, float z, float yaw, bool headZone)
+    {
+        var template = AnimalModels.Create(species);
+        var model = scene.Instantiate(template, new Vector3(x, Ground(x, z), z), MathX.Euler(0, yaw, 0), parent);
+        model.Name = name;
+        model.AddComponent<SoundSource>();
+        var size = ZoneSize(species);
+        var body = model.Find("Body") ?? model;
+        Zone<Hit_Body>(scene, body, name, size.body, size.bodyCentre);
+        if (headZone && model.Find("Head") is { } head) Zone<Hit_Head>(scene, head, name, size.head, Vector3.Zero);
+        return model;
+    }
+
+    private static void Zone<T>(Scene scene, SceneNode part, string name, Vector3 size, Vector3 centreWorld) where T : Component, new()
+    {
+        var zone = scene.CreateNode(name, part);
+        zone.LocalPosition = Vector3.Zero;
+        zone.LocalRotation = Quaternion.Identity;
+        var s = part.LossyScale;
+        var inv = new Vector3(1f / MathF.Max(s.X, 1e-3f), 1f / MathF.Max(s.Y, 1e-3f), 1f / MathF.Max(s.Z, 1e-3f));
+        zone.LocalScale = inv;
+        zone.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = centreWorld; c.MaterialName = "Flesh"; });
+        zone.AddComponent<T>();
+    }
+
+    /// <summary>Body box (metres, centred on the body part), its offset, and head box of each species.</summary>
+    private static (Vector3 body, Vector3 bodyCentre, Vector3 head) ZoneSize(Species species)
+    {
+        float h = AnimalModels.ShoulderHeight(species);
+        return species switch
+        {
+            Species.Stag => (new Vector3(0.7f, 1.0f, 1.9f), Vector3.Zero, new Vector3(0.45f, 0.5f, 0.55f)),
+            Species.Rabbit => (new Vector3(0.3f, 0.35f, 0.5f), Vector3.Zero, new Vector3(0.15f, 0.15f, 0.15f)),
+            Species.Boar => (new Vector3(0.7f, 0.85f, 1.5f), Vector3.Zero, new Vector3(0.4f, 0.4f, 0.45f)),
+            Species.Wolf => (new Vector3(0.45f, 0.75f, 1.5f), Vector3.Zero, new Vector3(0.3f, 0.3f, 0.35f)),
+            _ => (new Vector3(h, h, h * 1.5f), Vector3.Zero, new Vector3(h * 0.4f)),
+        };
+    }
+
+    /// <summary>Adds a patrolling controller with its four points laid out around the animal's place.</summary>
+    public static T Patrol<T>(Scene scene, Rig rig, SceneNode model, SceneNode controllerNode, (float x, float z)[] route) where T : PatrolAnimal, new()
+    {
+        var c = controllerNode.AddComponent<T>();
+        c.myTransform = model;
+        c.player = rig.Hunter;
+        c.deathsound = GameSounds.Get(DeathSound(model.Name));
+        var pts = new SceneNode[4];
+        for (int i = 0; i < 4; i++) pts[i] = Point(scene, rig.Points, $"{model.Name}_target{i + 1}", route[i].x, route[i].z);
+        c.starttarget = pts[0]; c.target2 = pts[1]; c.target3 = pts[2]; c.target4 = pts[3];
+        if (c is StagBase stag)
+        {
+            stag.bodyhit = model.GetComponentInChildren<Hit_Body>(true);
+            stag.headhit = model.GetComponentInChildren<Hit_Head>(true);
+            stag.labelobject = rig.LabelTemplate;
+        }
+        return c;
+    }
+
+    /// <summary>The three escape points of a fleeing stag.</summary>
+    public static void Escape(Scene scene, Rig rig, FleeingStag stag, (float x, float z)[] route)
+    {
+        var name = stag.myTransform?.Name ?? stag.Node.Name;
+        stag.runpoint1 = Point(scene, rig.Points, $"{name}_run1", route[0].x, route[0].z);
+        stag.runpoint2 = Point(scene, rig.Points, $"{name}_run2", route[1].x, route[1].z);
+        stag.runpoint3 = Point(scene, rig.Points, $"{name}_run3", route[2].x, route[2].z);
+    }
+
+    /// <summary>A square patrol of half-size <paramref name="r"/> around (x, z), turned by <paramref name="turn"/> degrees.</summary>
+    public static (float x, float z)[] Square(float x, float z, float r, float turn = 0f)
+    {
+        var pts = new (float, float)[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (turn + 45f + 90f * i) * MathX.Deg2Rad;
+            pts[i] = (x + MathF.Sin(a) * r * 1.414f, z + MathF.Cos(a) * r * 1.414f);
+        }
+        return pts;
+    }
+
+    /// <summary>The death call of an animal, by the family its name starts with.</summary>
+    public static string DeathSound(string animalName) =>
+        animalName.StartsWith("Stag", StringComparison.OrdinalIgnoreCase) ? "StagDeath"
+        : animalName.StartsWith("Rabbit", StringComparison.OrdinalIgnoreCase) ? "RabbitDeath"
+        : animalName.StartsWith("boar", StringComparison.OrdinalIgnoreCase) ? "BoarDeath"
+        : animalName.StartsWith("wolf", StringComparison.OrdinalIgnoreCase) ? "WolfDeath"
+        : "AnimalDeath";
+
+    /// <summary>Sets the spawner's node fields from the scene's nodes of the same names, as the scene editor would.</summary>
+    public static void WireByName(Component target, Scene scene)
+    {
+        foreach (var f in target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.FieldType != typeof(SceneNode)) continue;
+            var node = scene.FindIncludingInactive(f.Name);
+            if (node is not null) f.SetValue(target, node);
+        }
+    }
+
+    /// <summary>The animal's own body and head zones.</summary>
+    public static void Zones(SceneNode model, out Hit_Body? body, out Hit_Head? head)
+    {
+        body = model.GetComponentInChildren<Hit_Body>(true);
+        head = model.GetComponentInChildren<Hit_Head>(true);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Timberline.Core.Mathematics;
+using Timberline.Core.Physics;
+using Timberline.Core.Prefs;
+using Timberline.Core.Render;
+using Timberline.Core.Scenes;
+using Timberline.Game.Level;
+using Timberline.Game.Rifle;
+
+namespace Timberline.Game.Scenes;
+
+/// <summary>
+/// A shooting range outside the game's flow for trying the rifles: the hunter on a low rise over a
+/// gentle valley, posts and crates at 25 to 200 m, and the practice targets.
+/// </summary>
+public static class RangeScene
+{
+    public const float TerrainSize = 480f;
+    public const int TerrainResolution = 97;
+
+    /// <summary>Where the hunter stands (feet) and the direction he faces.</summary>
+    public static readonly Vector3 HunterFeet = new(0, 0, 0);
+
+    public static void Build(Scene scene)
+    {
+        // No mission runs here: nothing is over and nothing is paused.
+        GUI_Controller.gameover = false;
+        GUI_Controller.pause = false;
+        GUI_Controller.missionfailed = false;
+        GUI_Controller.missionsuccess = false;
+        // As the menu and the shop do on a fresh store: effects on, the first rifle in hand.
+        if (PrefStore.GetInt("FX") == 0) PrefStore.SetInt("FX", 1);
+        if (PrefStore.GetInt("Gun") == 0) PrefStore.SetInt("Gun", 1);
+
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.86f);
+        RenderSettings.FogDensity = 0.0025f;
+        RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.5f);
+
+        var sun = scene.CreateNode("Sun");
+        sun.Rotation = MathX.Euler(45, -35, 0);
+        sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.1f; });
+
+        var terrain = BuildTerrain(scene);
+        float y0 = terrain.SampleHeight(HunterFeet.X, HunterFeet.Z);
+        HunterRig.Build(scene, new Vector3(HunterFeet.X, y0, HunterFeet.Z), 0f);
+
+        // Posts and crates along the lanes, nearest first.
+        float[] distances = [25f, 50f, 100f, 150f, 200f];
+        for (int i = 0; i < distances.Length; i++)
+        {
+            float d = distances[i];
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float x = side * (4f + d * 0.08f);
+                Place(scene, terrain, $"Post{d}{(side < 0 ? "L" : "R")}", new Vector3(x, 0, d), new Vector3(0.25f, 1.6f, 0.25f), Wood, "Wood");
+            }
+            Place(scene, terrain, $"Crate{d}", new Vector3((i % 2 == 0 ? 1 : -1) * 2.5f, 0, d + 3f), new Vector3(1f, 1f, 1f), Crate, "Wood");
+        }
+        Place(scene, terrain, "Berm", new Vector3(0, 0, 235f), new Vector3(60f, 6f, 4f), Earth, "Ground");
+
+        RangeTargets.Build(scene);
+    }
+
+    private static readonly Material Wood = new("range_post") { Color = new Color(0.45f, 0.32f, 0.2f) };
+    private static readonly Material Crate = new("range_crate") { Color = new Color(0.62f, 0.48f, 0.28f) };
+    private static readonly Material Earth = new("range_berm") { Color = new Color(0.42f, 0.36f, 0.26f) };
+
+    private static void Place(Scene scene, Terrain terrain, string name, Vector3 at, Vector3 size, Material material, string surface)
+    {
+        var n = scene.CreateNode(name);
+        at.Y = terrain.SampleHeight(at.X, at.Z) + size.Y * 0.5f;
+        n.Position = at;
+        n.LocalScale = size;
+        n.AddComponent<MeshRenderer>(r => { r.Mesh = Cube; r.Material = material; });
+        n.AddComponent<BoxCollider>(b => b.MaterialName = surface);
+    }
+
+    private static Terrain BuildTerrain(Scene scene)
+    {
+        var node = scene.CreateNode("Terrain");
+        node.Position = new Vector3(-TerrainSize / 2, 0, -TerrainSize / 4);
+        int res = TerrainResolution;
+        var heights = new float[res * res];
+        float cell = TerrainSize / (res - 1);
+        for (int z = 0; z < res; z++)
+            for (int x = 0; x < res; x++)
+            {
+                float wx = node.Position.X + x * cell, wz = node.Position.Z + z * cell;
+                // A low rise under the hunter, a shallow valley ahead, hills closing the far end and the sides.
+                float rise = 2.5f * MathF.Exp(-(wx * wx + wz * wz) / 300f);
+                float sides = 0.0009f * wx * wx;
+                float far = wz > 240f ? (wz - 240f) * 0.25f : 0f;
+                float roll = 0.8f * MathF.Sin(wx * 0.05f) * MathF.Cos(wz * 0.04f);
+                heights[z * res + x] = rise + sides + far + roll;
+            }
+        var terrain = node.AddComponent<Terrain>(t => { t.Size = TerrainSize; t.Resolution = res; t.Heights = heights; t.MaterialName = "Ground"; });
+        node.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = TerrainMesh(heights, res, cell);
+            r.Material = new Material("range_ground") { Color = Color.White };
+        });
+        return terrain;
+    }
+
+    private static Mesh TerrainMesh(float[] heights, int res, float cell)
+    {
+        var pos = new Vector3[res * res];
+        var nrm = new Vector3[res * res];
+        var col = new uint[res * res];
+        var low = new Color(0.36f, 0.48f, 0.25f);
+        var high = new Color(0.5f, 0.52f, 0.33f);
+        for (int z = 0; z < res; z++)
+            for (int x = 0; x < res; x++)
+            {
+                int i = z * res + x;
+                float h = heights[i];
+                pos[i] = new Vector3(x * cell, h, z * cell);
+                float hl = heights[z * res + Math.Max(0, x - 1)], hr = heights[z * res + Math.Min(res - 1, x + 1)];
+                float hd = heights[Math.Max(0, z - 1) * res + x], hu = heights[Math.Min(res - 1, z + 1) * res + x];
+                nrm[i] = Vector3.Normalize(new Vector3(hl - hr, 2 * cell, hd - hu));
+                float k = Math.Clamp(h / 12f, 0f, 1f);
+                col[i] = new Color(low.R + (high.R - low.R) * k, low.G + (high.G - low.G) * k, low.B + (high.B - low.B) * k).ToRgba32();
+            }
+        var idx = new List<int>((res - 1) * (res - 1) * 6);
+        for (int z = 0; z < res - 1; z++)
+            for (int x = 0; x < res - 1; x++)
+            {
+                int a = z * res + x, b = a + 1, c = a + res, d = c + 1;
+                // Split along (0,0)-(1,1) as the height sampling does; clockwise seen from above in our left-handed frame.
+                idx.AddRange([a, c, d, a, d, b]);
+            }
+        return new Mesh("range_terrain") { Positions = pos, Normals = nrm, Colors = col, Indices = idx.ToArray() }.Finish();
+    }
+
+    private static readonly Mesh Cube = MakeCube();
+
+    private static Mesh MakeCube()
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>();
+        Vector3[] faces = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var f in faces)
+        {
+            var u = MathF.Abs(f.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(f, u);
+            var c = f * 0.5f;
+            Vector3 a = c - u * 0.5f - v * 0.5f, b = c + u * 0.5f - v * 0.5f, cc = c + u * 0.5f + v * 0.5f, d = c - u * 0.5f + v * 0.5f;
+            pos.AddRange([a, b, cc, a, cc, d]);
+            for (int i = 0; i < 6; i++) nrm.Add(f);
+        }
+        return new Mesh("range_cube") { Positions = pos.ToArray(), Normals = nrm.ToArray() }.Finish();
+    }
+}
