@@ -11,30 +11,27 @@ namespace Timberline.Game.Animals;
 
 /// <summary>
 /// The tagged wander: three random picks of the points tagged "target1" to "target3", visited in the
-/// order of the third, first and second pick for the animal's whole life.
+/// order of the third, first and second pick for the animal's whole life. Works on the animal's own
+/// fields so every wandering animal keeps them where the scene and the tests can see them.
 /// </summary>
-public sealed class TaggedWander
+public static class TaggedWander
 {
-    public int path, way1, way2, way3;
-    public SceneNode? current;
-    public Vector3 targetPosition;
-
     /// <summary>The picks and the first target (before the first frame).</summary>
-    public void Setup(Scene? scene)
+    public static void Setup(Scene? scene, ref int path, ref int way1, ref int way2, ref int way3, ref SceneNode? current, ref Vector3 targetPosition)
     {
         way1 = Rng.Range(1, 4);
         way2 = Rng.Range(1, 4);
         way3 = Rng.Range(1, 4);
         path = 0;
-        Retarget(scene, way3);
+        Retarget(scene, way3, ref current, ref targetPosition);
     }
 
     /// <summary>One frame: advance the route on arrival, then move <paramref name="mover"/> at most speed × frame time toward the target.</summary>
-    public void Step(Scene? scene, SceneNode mover, float speed)
+    public static void Step(Scene? scene, SceneNode mover, float speed, ref int path, int way1, int way2, int way3, ref SceneNode? current, ref Vector3 targetPosition)
     {
-        if (Reached(mover) && path == 0) { path = 1; Retarget(scene, way1); }
-        if (Reached(mover) && path == 1) { path = 2; Retarget(scene, way2); }
-        if (Reached(mover) && path == 2) { path = 0; Retarget(scene, way3); }
+        if (Reached(mover, targetPosition) && path == 0) { path = 1; Retarget(scene, way1, ref current, ref targetPosition); }
+        if (Reached(mover, targetPosition) && path == 1) { path = 2; Retarget(scene, way2, ref current, ref targetPosition); }
+        if (Reached(mover, targetPosition) && path == 2) { path = 0; Retarget(scene, way3, ref current, ref targetPosition); }
         var pos = mover.Position;
         targetPosition.Y = pos.Y;
         var d = targetPosition - pos;
@@ -42,9 +39,9 @@ public sealed class TaggedWander
         mover.Position = MathX.MoveTowards(pos, targetPosition, speed * GameTime.DeltaTime);
     }
 
-    private bool Reached(SceneNode mover) => (mover.Position - targetPosition).LengthSquared() < 1e-10f;
+    private static bool Reached(SceneNode mover, Vector3 target) => (mover.Position - target).LengthSquared() < 1e-10f;
 
-    private void Retarget(Scene? scene, int way)
+    private static void Retarget(Scene? scene, int way, ref SceneNode? current, ref Vector3 targetPosition)
     {
         var node = scene?.FindWithTag("target" + way);
         if (node is null) return;
@@ -67,8 +64,6 @@ public sealed class Rabbit_Controller : AnimalController
     public bool death;
     public SoundClip? deathsound;
 
-    private readonly TaggedWander wander = new();
-
     public override SceneNode? Model => Myself;
     public override string IdentityName => Node?.Name ?? "";
     public override bool IsDead => death;
@@ -78,8 +73,7 @@ public sealed class Rabbit_Controller : AnimalController
         animstatus = true;
         death = false;
         objname = Node.Name;
-        wander.Setup(Scene);
-        Sync();
+        TaggedWander.Setup(Scene, ref path, ref way1, ref way2, ref way3, ref player, ref targetPosition);
         if (!GUI_Controller.gameover) CrossFadeClip("run", 0.1f);
     }
 
@@ -93,23 +87,7 @@ public sealed class Rabbit_Controller : AnimalController
             return;
         }
         CrossFadeClip("run", 0.1f);
-        wander.Step(Scene, Node, Speed);
-        Sync();
-    }
-
-    protected override void OnCloned(Component original)
-    {
-        if (original is Rabbit_Controller o)
-        {
-            wander.path = o.wander.path; wander.way1 = o.wander.way1; wander.way2 = o.wander.way2; wander.way3 = o.wander.way3;
-            wander.current = o.wander.current; wander.targetPosition = o.wander.targetPosition;
-        }
-    }
-
-    private void Sync()
-    {
-        path = wander.path; way1 = wander.way1; way2 = wander.way2; way3 = wander.way3;
-        player = wander.current; targetPosition = wander.targetPosition;
+        TaggedWander.Step(Scene, Node, Speed, ref path, way1, way2, way3, ref player, ref targetPosition);
     }
 }
 

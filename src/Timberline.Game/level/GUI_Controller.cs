@@ -162,6 +162,8 @@ public sealed class GUI_Controller : Component
 
     protected override void Start()
     {
+        // The source may have been added after the controller.
+        source ??= GetComponent<SoundSource>();
         if (source is not null) source.Volume = SoundOn ? 1f : 0f;
         vantorpause = vantorover = vantorresume = 0;
         earn = 0;

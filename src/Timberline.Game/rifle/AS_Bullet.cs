@@ -174,7 +174,7 @@ public sealed class AS_Bullet : Component
             }
             else
             {
-                if (ParticleHit is not null) ImpactEffects.Spawn(ParticleHit, hit, terrain, forward);
+                if (ParticleHit is not null) ImpactEffects.Spawn(ImpactEffects.ForMiss(ParticleHit, hit), hit, terrain, forward);
                 ImpactEffects.PlaySurface(hit);
                 FPSInputController.firecount += 1;
             }

@@ -18,8 +18,8 @@ public sealed class CharacterMotor : Component
     public float jumpSpeed = 4f;
     public float gravity = 12f;
 
-    /// <summary>Height of the node above the ground it stands on (the view sits at eye height).</summary>
-    public float standHeight = 1.7f;
+    /// <summary>Height of the node above the ground it stands on.</summary>
+    public float standHeight;
 
     public Vector3 velocity;
 

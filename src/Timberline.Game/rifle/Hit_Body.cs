@@ -1,5 +1,6 @@
 using Timberline.Core.Hosting;
 using Timberline.Core.Physics;
+using Timberline.Game.Content;
 
 namespace Timberline.Game.Rifle;
 
@@ -13,6 +14,13 @@ public class Hit_Body : AS_BulletHiter
     public static bool hitbody;
 
     /// <summary>This zone has been hit since it started.</summary>
+    public Hit_Body()
+    {
+        // Stock look and sound of an animal zone; scenes may give their own.
+        Sounds = new[] { GameSounds.Get("impact_flesh") };
+        ParticleHit = ImpactEffects.Flesh;
+    }
+
     public bool bodyshoot;
     /// <summary>Name of the collider's node that was hit ("" until then).</summary>
     public string bodyname = "";

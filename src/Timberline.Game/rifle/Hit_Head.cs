@@ -1,5 +1,6 @@
 using Timberline.Core.Hosting;
 using Timberline.Core.Physics;
+using Timberline.Game.Content;
 
 namespace Timberline.Game.Rifle;
 
@@ -9,6 +10,13 @@ public class Hit_Head : AS_BulletHiter
 {
     public static bool hithead;
     public static bool headtext;
+
+    public Hit_Head()
+    {
+        // Stock look and sound of an animal zone; scenes may give their own.
+        Sounds = new[] { GameSounds.Get("impact_flesh") };
+        ParticleHit = ImpactEffects.Flesh;
+    }
 
     public string headname = "";
     public bool headshoot;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberline.Core.Animation;
 using Timberline.Core.Audio;
 using Timberline.Core.Gui;
 using Timberline.Core.Mathematics;
@@ -21,8 +22,8 @@ public static class HunterRig
     public const float EyeHeight = 1.7f;
     public const float ViewFieldOfView = 60f;
 
-    /// <summary>Where the rifle sits in front of the eye, in the hunter's frame.</summary>
-    public static readonly Vector3 RiflePosition = new(0.16f, -0.17f, 0.38f);
+    /// <summary>Where the rifle sits in the hunter's frame: a little right of and below the eye, ahead of it.</summary>
+    public static readonly Vector3 RiflePosition = new(0.16f, EyeHeight - 0.17f, 0.38f);
 
     /// <summary>The tuning of one rifle of the shop (slot i is rifle number i + 1).</summary>
     public sealed record RifleSpec(int Number, float[] Magnifications, bool SemiAuto, int ClipSize, int AmmoIn,
@@ -49,17 +50,17 @@ public static class HunterRig
     public static float FovFor(float magnification, float baseFov = ViewFieldOfView) =>
         2f * MathF.Atan(MathF.Tan(baseFov * 0.5f * MathX.Deg2Rad) / MathF.Max(1f, magnification)) * MathX.Rad2Deg;
 
-    /// <summary>Builds the hunter at a standing position (feet) facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
+    /// <summary>Builds the hunter at a standing position (his feet; the cameras sit at eye height above) facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
     public static SceneNode Build(Scene scene, Vector3 position, float yaw)
     {
         var hunter = scene.CreateNode("Player");
         hunter.Tag = "Player";
-        // The node sits at the eye, so pitching the view turns about the eye and not the feet.
-        hunter.Position = position + new Vector3(0, EyeHeight, 0);
+        hunter.Position = position;
         hunter.Rotation = MathX.Euler(0, yaw, 0);
 
         var camNode = hunter.CreateChild("Main Camera");
         camNode.Tag = "MainCamera";
+        camNode.LocalPosition = new Vector3(0, EyeHeight, 0);
         var mainCam = camNode.AddComponent<ViewCamera>(c =>
         {
             c.FieldOfView = ViewFieldOfView;
@@ -71,6 +72,7 @@ public static class HunterRig
         camNode.AddComponent<AudioListener>();
 
         var gunCamNode = hunter.CreateChild("Gun Camera");
+        gunCamNode.LocalPosition = new Vector3(0, EyeHeight, 0);
         var gunCam = gunCamNode.AddComponent<ViewCamera>(c =>
         {
             c.FieldOfView = 50f;
@@ -81,7 +83,7 @@ public static class HunterRig
             c.CullingMask = 1u << WeaponLayer;
         });
 
-        hunter.AddComponent<CharacterMotor>(m => m.standHeight = EyeHeight);
+        hunter.AddComponent<CharacterMotor>();
         hunter.AddComponent<FPSController>(v => { v.FPSCamera = mainCam; v.GunView = gunCam; });
 
         var shell = MakeShell();
@@ -119,6 +121,7 @@ public static class HunterRig
         model.LocalPosition = RiflePosition;
         model.LocalRotation = Quaternion.Identity;
         foreach (var n in model.SelfAndDescendants()) n.Layer = WeaponLayer;
+        EnsureClips(model);
         model.AddComponent<SoundSource>();
         int soundNo = spec.Number <= 7 ? spec.Number : 1;
         return model.AddComponent<Gun>(g =>
@@ -144,6 +147,28 @@ public static class HunterRig
             g.SoundReloadStart = GameSounds.Get("reload_start");
             g.SoundReloadEnd = GameSounds.Get("reload_end");
         });
+    }
+
+    /// <summary>
+    /// The rifle's rhythm runs on its four clips; a model that lacks one gets a plain stand-in that
+    /// tips its first part, so the rifle still fires, cycles and reloads.
+    /// </summary>
+    internal static void EnsureClips(SceneNode model)
+    {
+        var player = model.GetComponent<ClipPlayer>() ?? model.AddComponent<ClipPlayer>();
+        string? part = model.Children.FirstOrDefault(c => c.Name is not ("Muzzle" or "CaseEject"))?.Name;
+        void Add(string name, float length, ClipWrap wrap, params (float t, Vector3 euler)[] keys)
+        {
+            if (player.HasClip(name)) return;
+            var tracks = part is null ? Array.Empty<ClipTrack>()
+                : [new ClipTrack(part, keys.Select(k => k.t).ToArray(), keys.Select(k => MathX.Euler(k.euler)).ToArray())];
+            player.AddClip(new AnimationClip(name, length, wrap, tracks));
+        }
+        Add("Idle", 2f, ClipWrap.Loop, (0f, Vector3.Zero), (2f, Vector3.Zero));
+        Add("Shoot", 0.3f, ClipWrap.Once, (0f, Vector3.Zero), (0.05f, new Vector3(-6f, 0, 0)), (0.3f, Vector3.Zero));
+        Add("Bolt", 0.9f, ClipWrap.Once, (0f, Vector3.Zero), (0.3f, new Vector3(0, 0, 18f)), (0.6f, new Vector3(0, 0, 18f)), (0.9f, Vector3.Zero));
+        Add("Reload", 2.2f, ClipWrap.Once, (0f, Vector3.Zero), (0.5f, new Vector3(25f, 0, -10f)), (1.7f, new Vector3(25f, 0, -10f)), (2.2f, Vector3.Zero));
+        player.DefaultClip ??= "Idle";
     }
 
     /// <summary>The spent case template: a light body that clinks where it lands.</summary>

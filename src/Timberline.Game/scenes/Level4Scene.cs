@@ -70,6 +70,8 @@ public static class Level4Scene
         var night = new SkyMaterial("hills-night") { Zenith = Color.Hex("#0b1426"), Horizon = Color.Hex("#26324a"), Stars = 1f, Moon = true };
         Light(scene, new Vector3(55, 20, 0), Color.Hex("#fff6e6"), 1.2f, new Color(0.45f, 0.46f, 0.44f), Color.Hex("#d3dde2"), 0.0012f, day);
 
+        // The set-up comes first in the scene: it places the hunter before his view starts.
+        var spawner = scene.CreateNode("WolfInstantiate").AddComponent<WolfInstantiate>();
         var first = Stands[0];
         var rig = BuildCommon(scene, new Vector3(first.x, ground.Height(first.x, first.z), first.z), 0);
         var stands = scene.CreateNode("Stands");
@@ -117,7 +119,6 @@ public static class Level4Scene
             eagle.SetActive(false);
         }
 
-        var spawner = scene.CreateNode("WolfInstantiate").AddComponent<WolfInstantiate>();
         WireByName(spawner, scene);
         spawner.player = rig.Hunter;
         spawner.skyboxday = day;

@@ -58,6 +58,8 @@ public static class Level5Scene
         Light(scene, new Vector3(42, -35, 0), Color.Hex("#fff1d8"), 1.1f, new Color(0.42f, 0.44f, 0.40f), Color.Hex("#b9c9c4"), 0.0022f,
             new SkyMaterial("meadow-day") { Zenith = Color.Hex("#4a82c9"), Horizon = Color.Hex("#cfe0e6"), Clouds = 0.35f });
 
+        // The set-up comes first in the scene: it places the hunter before his view starts.
+        var spawner = scene.CreateNode("StagInstantiate").AddComponent<StagInstantiate>();
         var first = Stands[0];
         var rig = BuildCommon(scene, new Vector3(first.x, ground.Height(first.x, first.z), first.z), 0);
         var stands = scene.CreateNode("Stands");
@@ -73,7 +75,6 @@ public static class Level5Scene
             w.Tag = "target" + (i + 1);
         }
 
-        var spawner = scene.CreateNode("StagInstantiate").AddComponent<StagInstantiate>();
         WireByName(spawner, scene);
         spawner.player = rig.Hunter;
 

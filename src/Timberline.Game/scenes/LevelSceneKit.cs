@@ -19,8 +19,8 @@ namespace Timberline.Game.Scenes;
 /// </summary>
 public static class LevelSceneKit
 {
-    /// <summary>Eye height of the hunter above his marker (the rig's camera).</summary>
-    public const float EyeHeight = 1.7f;
+    /// <summary>Eye height of the hunter above the ground: his node, and so his markers, sit at the eye.</summary>
+    public const float EyeHeight = HunterRig.EyeHeight;
 
     public sealed class Rig
     {
@@ -30,7 +30,11 @@ public static class LevelSceneKit
         public required SceneNode Animals { get; init; }
     }
 
-    /// <summary>Builds the parts every level scene shares; the hunter starts at the given stand.</summary>
+    /// <summary>
+    /// Builds the parts every level scene shares; the hunter starts standing at the given ground point.
+    /// A level's set-up node must be created before this, so that it places the hunter before his
+    /// view takes its starting rotation.
+    /// </summary>
     public static Rig BuildCommon(Scene scene, Vector3 hunterAt, float hunterYaw)
     {
         var hunter = HunterRig.Build(scene, hunterAt, hunterYaw);
@@ -71,10 +75,10 @@ public static class LevelSceneKit
         return n;
     }
 
-    /// <summary>A hunter marker standing at (x, z) and facing the point (fx, fz).</summary>
+    /// <summary>A hunter marker at eye height over (x, z), facing the point (fx, fz).</summary>
     public static SceneNode Marker(Scene scene, SceneNode parent, string name, float x, float z, float fx, float fz)
     {
-        var n = Point(scene, parent, name, x, z);
+        var n = Point(scene, parent, name, x, z, EyeHeight);
         n.Rotation = MathX.Euler(0, MathF.Atan2(fx - x, fz - z) * MathX.Rad2Deg, 0);
         return n;
     }
@@ -172,11 +176,11 @@ public static class LevelSceneKit
 
     /// <summary>The death call of an animal, by the family its name starts with.</summary>
     public static string DeathSound(string animalName) =>
-        animalName.StartsWith("Stag", StringComparison.OrdinalIgnoreCase) ? "StagDeath"
-        : animalName.StartsWith("Rabbit", StringComparison.OrdinalIgnoreCase) ? "RabbitDeath"
-        : animalName.StartsWith("boar", StringComparison.OrdinalIgnoreCase) ? "BoarDeath"
-        : animalName.StartsWith("wolf", StringComparison.OrdinalIgnoreCase) ? "WolfDeath"
-        : "AnimalDeath";
+        animalName.StartsWith("Stag", StringComparison.OrdinalIgnoreCase) ? "death_stag"
+        : animalName.StartsWith("Rabbit", StringComparison.OrdinalIgnoreCase) ? "death_rabbit"
+        : animalName.StartsWith("boar", StringComparison.OrdinalIgnoreCase) ? "death_boar"
+        : animalName.StartsWith("wolf", StringComparison.OrdinalIgnoreCase) ? "death_wolf"
+        : "death";
 
     /// <summary>Sets the spawner's node fields from the scene's nodes of the same names, as the scene editor would.</summary>
     public static void WireByName(Component target, Scene scene)

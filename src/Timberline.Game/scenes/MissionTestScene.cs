@@ -14,8 +14,18 @@ namespace Timberline.Game.Scenes;
 /// </summary>
 public static class MissionTestScene
 {
+    public const int PracticeSeconds = 60;
+    public const int PracticeTarget = 3;
+
     public static void Build(Scene scene)
     {
+        // Entered straight from the command line no board has handed over a mission: give it a practice one.
+        if (GUI_Controller.time_Limit <= 0)
+        {
+            GUI_Controller.time_Limit = PracticeSeconds;
+            if (DragonCounter.totalanimals <= 0) DragonCounter.totalanimals = PracticeTarget;
+            GUI_Controller.hint ??= "Practice: bring down 3 animals in 60 seconds.";
+        }
         var cam = scene.CreateNode("Main Camera");
         cam.Tag = "MainCamera";
         cam.Position = new Vector3(0, 1.7f, -8);

@@ -103,7 +103,7 @@ public class LevelDesignTests(ITestOutputHelper output)
         PrefStore.SetInt(flag, 1);
         host.Load(scene);
         host.Step();
-        var eye = host.Scene!.FindWithTag("Player")!.Position + new Vector3(0, LevelSceneKit.EyeHeight, 0);
+        var eye = host.Scene!.FindWithTag("Player")!.Position;
         var terrain = Terrain.Active!;
         var animals = host.Scene.FindObjectsOfType<AnimalController>();
         Assert.NotEmpty(animals);

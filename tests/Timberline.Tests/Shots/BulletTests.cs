@@ -91,7 +91,7 @@ public class BulletTests(ITestOutputHelper output)
         host.Run(30);
         Assert.Equal(1, FPSInputController.firecount);
         Assert.True(bullet.Node.IsDestroyed);
-        var puff = host.Scene!.Find("ImpactDust");
+        var puff = host.Scene!.Find("ImpactGround");
         Assert.NotNull(puff);
         Assert.True(Vector3.Dot(puff!.Forward, Vector3.UnitY) > 0.99f, $"puff faces {puff.Forward}");
         Assert.Equal(0, puff.Position.Y, 2);

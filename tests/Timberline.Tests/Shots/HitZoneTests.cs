@@ -91,7 +91,7 @@ public class HitZoneTests
     public void ZoneWithoutSoundsMakesASilentEmitterThatGoesAway()
     {
         Hit_Body body = null!;
-        using var host = ShotFixture.Host(s => { var n = s.CreateNode("Rabbit"); n.AddComponent<BoxCollider>(); body = n.AddComponent<Hit_Body>(); });
+        using var host = ShotFixture.Host(s => { var n = s.CreateNode("Rabbit"); n.AddComponent<BoxCollider>(); body = n.AddComponent<Hit_Body>(z => z.Sounds = null); });
         host.Step();
         body.OnHit(HitOn(body.Node), new AS_Bullet());
         host.Step();

@@ -106,9 +106,9 @@ public sealed class Rig
         return result;
     }
 
-    public ModelTemplate Build(string name, Material material, IEnumerable<ClipRecipe> recipes, string? defaultClip)
+    public ModelTemplate Build(string name, Material material, IEnumerable<ClipRecipe> recipes, string? defaultClip, Pose? restPose = null)
     {
-        var rest = Solve(new Pose());
+        var rest = Solve(restPose ?? new Pose());
         var built = new List<(string, Mesh, Vector3, Quaternion)>();
         for (int i = 0; i < parts.Count; i++)
             built.Add((parts[i].Name, parts[i].Geometry.Build($"{name}.{parts[i].Name}"), rest[i].pos, rest[i].rot));

@@ -1,0 +1,40 @@
+using Timberline.Core.Hosting;
+using Timberline.Core.Prefs;
+using Timberline.Core.Scenes;
+using Timberline.Game;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Frontend;
+using Timberline.Game.Level;
+using Xunit.Abstractions;
+
+namespace Timberline.Tests.Autoplay;
+
+public class AutoplayTests(ITestOutputHelper output)
+{
+    /// <summary>Runs a level as the command line's direct start would, with the autoplay hunter.</summary>
+    internal static (bool won, int frames, int shots, int secondsLeft) Play(string scene, string flag, int maxFrames, int seed = 1, Action<string>? trace = null)
+    {
+        using var host = new HeadlessHost(GameSetup.Install(), seed: seed, rethrow: true);
+        var sets = new Dictionary<string, int> { [flag] = 1, ["Gun"] = 1 };
+        foreach (var kv in sets) PrefStore.SetInt(kv.Key, kv.Value);
+        DirectStart.Apply(scene, sets);
+        var auto = new AutoHunter();
+        host.InputSource = auto;
+        host.Load(scene);
+        host.RunUntil(() =>
+        {
+            if (trace is not null && host.Frame % 30 == 0) trace($"{host.Frame}: {auto.Status}");
+            return auto.Done;
+        }, maxFrames);
+        var mission = host.Scene!.FindObjectOfType<GUI_Controller>();
+        return (GUI_Controller.missionsuccess, host.Frame, auto.ShotsFired, mission?.timeCount ?? -1);
+    }
+
+    [Fact]
+    public void WinsStagLevelThree()
+    {
+        var (won, frames, shots, left) = Play("Level5", "Staglevel3", 60 * 200, trace: output.WriteLine);
+        output.WriteLine($"won {won} after {frames} frames, {shots} shots, {left} s left");
+        Assert.True(won);
+    }
+}

@@ -1,0 +1,215 @@
+using Timberline.Core.Animation;
+using Timberline.Core.Time;
+using Timberline.Game.Rifle;
+
+namespace Timberline.Tests.Rifle;
+
+public class GunTests
+{
+    private static float BoltLength(Gun g) => g.GetComponent<ClipPlayer>()!.GetClip(g.BoltPose)!.Length;
+
+    [Fact]
+    public void HeldFireShootsThenWaitsOutCooldownAndBoltThenShootsAgain()
+    {
+        using var r = new RangeHost(rifle: 1);
+        r.Controls.ZoomPressed();
+        r.Host.Down(0, RangeHost.FireButton.X, RangeHost.FireButton.Y);
+        var shotTimes = new List<float>();
+        var states = new List<int>();
+        float last = r.Gun.timefire;
+        bool zoomKeptThroughBolt = true;
+        r.Host.RunUntil(() =>
+        {
+            if (r.Gun.timefire != last) { shotTimes.Add(r.Gun.timefire); last = r.Gun.timefire; }
+            if (states.Count == 0 || states[^1] != r.Gun.gunState) states.Add(r.Gun.gunState);
+            if (r.Gun.gunState == Gun.StateBolting && !r.Gun.Zooming) zoomKeptThroughBolt = false;
+            return shotTimes.Count >= 2;
+        }, 600);
+
+        Assert.Equal(2, shotTimes.Count);
+        Assert.Equal(2, r.Shots(1));
+        // One shot, cooldown, ready with nothing chambered, bolt cycle, and the next shot in the frame it ends.
+        Assert.Equal(new[] { 0, 1, 0, 2, 1 }, states);
+        Assert.True(shotTimes[1] - shotTimes[0] >= r.Gun.CooldownTime + 0.9f * BoltLength(r.Gun),
+            $"second shot after {shotTimes[1] - shotTimes[0]:0.000} s");
+        Assert.True(zoomKeptThroughBolt, "a bolt cycle must not end the zoom");
+        Assert.True(FPSInputController.firestatus);
+        // The bolt cycle took one round from the magazine and ejected a case.
+        Assert.Equal(r.Gun.ClipSize - 1, r.Gun.Clip);
+    }
+
+    [Fact]
+    public void FireRateIsCheckedStrictly()
+    {
+        using var r = new RangeHost(rifle: 4); // semi-automatic: no cooldown state in the way
+        r.Host.Run(39); // game time 2/3 s: T - 0.5 + 0.5 is exact in floats here
+        var g = r.Gun;
+        g.FireRate = 0.5f;
+        g.timefire = GameTime.Time - 0.5f;
+        float before = g.timefire;
+        g.Shoot();
+        Assert.Equal(before, g.timefire);
+        g.timefire = GameTime.Time - 0.51f;
+        g.Shoot();
+        Assert.Equal(GameTime.Time, g.timefire);
+    }
+
+    [Fact]
+    public void BulletsOfOneShotStartTogetherAndZeroBulletsStillFire()
+    {
+        using var r = new RangeHost(rifle: 1);
+        r.Host.Run(30);
+        var g = r.Gun;
+        g.BulletNum = 3;
+        g.Shoot();
+        var bullets = r.Host.Scene!.AllNodes().Where(n => n.Tag == "Bullet" && n.Parent is null).ToList();
+        Assert.Equal(3, bullets.Count);
+        Assert.All(bullets, b => Assert.Equal(bullets[0].Position, b.Position));
+        Assert.All(bullets, b => Assert.True((b.Forward - r.View.FPSCamera!.Node.Forward).Length() < 1e-4f));
+        Assert.Equal(g.KickPower, r.View.stunY);
+
+        r.Host.Run(200);
+        g = r.Gun;
+        g.BulletNum = 0;
+        g.AmmoIn = 1; g.gunState = Gun.StateReady;
+        int shots = r.Shots(1);
+        g.Shoot();
+        Assert.Equal(shots + 1, r.Shots(1));
+        Assert.Equal(Gun.StateCooldown, g.gunState);
+    }
+
+    [Fact]
+    public void RifleSevenFiresTenShotsPerBoltCycle()
+    {
+        using var r = new RangeHost(rifle: 7);
+        Assert.Equal(10, r.Gun.AmmoIn);
+        r.Host.Down(0, RangeHost.FireButton.X, RangeHost.FireButton.Y);
+        Assert.True(r.Host.RunUntil(() => r.Gun.gunState == Gun.StateBolting, 3000));
+        Assert.Equal(10, r.Shots(7));
+        r.Host.Up(0);
+        Assert.True(r.Host.RunUntil(() => r.Gun.gunState != Gun.StateBolting, 600));
+        Assert.Equal(10, r.Gun.AmmoIn);
+        Assert.Equal(10, r.Shots(7));
+    }
+
+    [Fact]
+    public void SemiAutomaticWithEmptyMagazineFiresItsChamberedShotThenReloadsWithoutBolt()
+    {
+        using var r = new RangeHost(rifle: 4);
+        r.Host.Run(30);
+        var g = r.Gun;
+        Assert.True(g.SemiAuto);
+        g.Clip = 0;
+        g.Zooming = true;
+        int cases = CaseCount(r);
+        g.Shoot();
+        Assert.Equal(cases + 1, CaseCount(r));
+        Assert.Equal(Gun.StateReloadPending, g.gunState);
+        Assert.Equal(1, g.AmmoIn);
+        bool bolted = false;
+        Assert.True(r.Host.RunUntil(() => { bolted |= g.gunState == Gun.StateBolting; return g.gunState == Gun.StateReady; }, 600));
+        Assert.False(bolted);
+        Assert.False(g.Zooming);
+        Assert.Equal(g.ClipSize, g.Clip);
+        Assert.Equal(1, g.AmmoIn);
+    }
+
+    private static int CaseCount(RangeHost r) => r.Host.Scene!.AllNodes().Count(n => n.Name == "Case" && n.Parent is null);
+
+    [Fact]
+    public void WithoutInfinityAmmoAShortPackReloadsWhatIsLeftThenNothing()
+    {
+        using var r = new RangeHost(rifle: 1);
+        var g = r.Gun;
+        g.InfinityAmmo = false;
+        g.ClipSize = 30; g.AmmoPack = 10; g.Clip = 0; g.AmmoIn = 0;
+        Assert.True(r.Host.RunUntil(() => g.gunState == Gun.StateReady && g.Clip > 0, 600));
+        Assert.Equal(10, g.Clip);
+        Assert.Equal(0, g.AmmoPack);
+
+        g.Clip = 0; g.AmmoIn = 0;
+        r.Host.Run(300);
+        Assert.Equal(Gun.StateReloadPending, g.gunState);
+        Assert.Equal(0, g.Clip);
+    }
+
+    [Fact]
+    public void ZoomButtonTogglesTheScopeAndStepsFromIndexTwo()
+    {
+        using var r = new RangeHost(rifle: 1);
+        Assert.Equal(4, r.Gun.ZoomFOVLists.Length);
+        Assert.Equal(2, r.Gun.IndexZoom);
+        var seen = new List<(bool, int)>();
+        for (int i = 0; i < 3; i++)
+        {
+            r.Host.Tap(RangeHost.ZoomButton.X, RangeHost.ZoomButton.Y);
+            seen.Add((r.Gun.Zooming, r.Gun.IndexZoom));
+        }
+        Assert.Equal(new[] { (true, 3), (false, 3), (true, 3) }, seen);
+        r.Host.Run(90);
+        Assert.Equal(r.Gun.ZoomFOVLists[3], r.View.FPSCamera!.FieldOfView, 1);
+        Assert.True(r.View.Noise);
+        Assert.False(r.View.GunView!.Enabled);
+        Assert.Equal(r.Gun.MouseSensitive * 0.16f / 10f * r.Gun.ZoomFOVLists[3], r.View.sensitivityXMult, 4);
+    }
+
+    [Fact]
+    public void AReloadEndsTheZoom()
+    {
+        using var r = new RangeHost(rifle: 1);
+        r.Controls.ZoomPressed();
+        r.Host.Run(10);
+        r.Holder.Reload();
+        Assert.Equal(Gun.StateReloadPending, r.Gun.gunState);
+        r.Host.Step();
+        Assert.Equal(Gun.StateReloading, r.Gun.gunState);
+        Assert.False(r.Gun.Zooming);
+    }
+
+    [Fact]
+    public void SwitchGunOutOfRangeLeavesEveryRifleDownAndTheNextWraps()
+    {
+        using var r = new RangeHost(rifle: 1);
+        var h = r.Holder;
+        Assert.Equal(8, h.Guns.Length);
+        h.SwitchGun(8);
+        Assert.All(h.Guns, g => Assert.False(g.Node.ActiveSelf));
+        h.SwitchGun(-1);
+        Assert.All(h.Guns, g => Assert.False(g.Active));
+        h.SwitchGun(7);
+        h.SwitchGun();
+        Assert.Equal(0, h.GunIndex);
+        Assert.True(h.Guns[0].Node.ActiveSelf);
+        Assert.Equal(2, h.Guns[0].IndexZoom);
+        Assert.Single(h.Guns, g => g.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void RifleSoundsFollowTheTimeScaleNeverBelowHalf(float timeScale, float pitch)
+    {
+        using var r = new RangeHost(rifle: 1);
+        GameTime.TimeScale = timeScale;
+        r.Host.Step();
+        Assert.Equal(pitch, r.Gun.audiosource!.Pitch, 4);
+    }
+
+    [Fact]
+    public void EveryRifleMatchesItsShopStats()
+    {
+        // Shop: zoom "2 x" .. "12 x", capacity "1 Bullet" .. "10 Bullet".
+        float[] zoom = [2, 4, 6, 6, 8, 10, 12];
+        int[] capacity = [1, 2, 3, 4, 8, 6, 10];
+        for (int rifle = 1; rifle <= 7; rifle++)
+        {
+            var spec = HunterRig.Rifles[rifle - 1];
+            Assert.True(spec.Magnifications.Length >= 3);
+            Assert.Equal(zoom[rifle - 1], spec.Magnifications[^1]);
+            if (spec.SemiAuto) Assert.Equal(capacity[rifle - 1], spec.ClipSize + 1);
+            else Assert.Equal(capacity[rifle - 1], spec.AmmoIn);
+            if (!spec.SemiAuto) Assert.Equal(capacity[rifle - 1], Gun.ShotsPerCycle(rifle));
+        }
+        Assert.Null(Gun.ShotsPerCycle(8));
+    }
+}
