@@ -35,6 +35,8 @@ public sealed class AutoHunter : IInputSource
     private Vector3 lastTargetPos;
     private Vector3 targetVelocity;
     private int steadyFrames;
+    private float lastWantYaw, lastWantPitch, yawRate, pitchRate;
+    private bool hasLastWant;
     private int blockedUntil;
     private readonly Dictionary<AnimalController, int> skipUntil = new();
 
@@ -81,7 +83,8 @@ public sealed class AutoHunter : IInputSource
         var view = hunter?.GetComponent<FPSController>();
         var holder = hunter?.GetComponent<GunHanddle>();
         var gun = holder?.CurrentGun;
-        var camera = view?.FPSCamera;
+        // The rifle copies its bullets along its own view camera: aim with that one.
+        var camera = gun?.NormalCamera?.GetComponent<ViewCamera>() ?? view?.FPSCamera;
         if (hunter is null || view is null || gun is null || camera is null)
         {
             Status = $"no hunter: input {hunter is not null} view {view is not null} gun {gun is not null} camera {camera is not null}";
@@ -103,9 +106,17 @@ public sealed class AutoHunter : IInputSource
         float perUnitY = view.sensitivityY * view.sensitivityYMult * HeadlessHost.FrameSeconds;
         float glideYaw = view.mouseDirection.X * perUnitX;
         float glidePitch = -view.mouseDirection.Y * perUnitY;
-        float dx = (yawErr - glideYaw) / MathF.Max(perUnitX * 2f, 1e-4f) * 0.6f;
-        float dy = -(pitchErr - glidePitch) / MathF.Max(perUnitY * 2f, 1e-4f) * 0.6f;
-        Status = $"{target.IdentityName} yawErr {yawErr:0.0} pitchErr {pitchErr:0.0} zoom {gun.Zooming} state {gun.gunState} md {view.mouseDirection}";
+        // Feed the target's own turning rate forward, so a walking animal is tracked without lag.
+        float wantYaw = Yaw(want), wantPitch = Pitch(want);
+        if (hasLastWant)
+        {
+            yawRate = MathX.Lerp(yawRate, MathX.DeltaAngle(lastWantYaw, wantYaw), 0.3f);
+            pitchRate = MathX.Lerp(pitchRate, wantPitch - lastWantPitch, 0.3f);
+        }
+        lastWantYaw = wantYaw; lastWantPitch = wantPitch; hasLastWant = true;
+        float dx = (yawErr - glideYaw) / MathF.Max(perUnitX * 2f, 1e-4f) * 0.6f + yawRate / MathF.Max(perUnitX, 1e-4f);
+        float dy = -(pitchErr - glidePitch) / MathF.Max(perUnitY * 2f, 1e-4f) * 0.6f - pitchRate / MathF.Max(perUnitY, 1e-4f);
+        Status = $"{target.IdentityName} at {Vector3.Distance(aimPoint, camera.Node.Position):0} m, off by {yawErr:0.00} / {pitchErr:0.00} deg, zoom {gun.Zooming}, rifle state {gun.gunState}";
         float max = 60f * Screen.Width / 1280f;
         Drag(Math.Clamp(dx, -max, max), Math.Clamp(dy, -max, max));
 
@@ -205,8 +216,9 @@ public sealed class AutoHunter : IInputSource
         if (best != target)
         {
             target = best;
+            hasLastWant = false; yawRate = 0f; pitchRate = 0f;
             targetVelocity = Vector3.Zero;
-            lastTargetPos = best is null ? Vector3.Zero : BodyOf(best);
+            lastTargetPos = best?.Model?.Position ?? Vector3.Zero;
         }
         blockedUntil = frame + 30;
     }
@@ -228,14 +240,17 @@ public sealed class AutoHunter : IInputSource
         return hit.Node is { } n && a.Model is { } m && n.IsChildOf(m);
     }
 
-    /// <summary>Where to point so the bullet meets the animal: its body, led by its speed over the flight time.</summary>
+    /// <summary>Where to point so the bullet meets the animal: its body, led by its ground speed over the flight time.</summary>
     private Vector3 AimPoint(AnimalController a, Vector3 eye, Gun gun)
     {
         var p = BodyOf(a);
+        // The speed comes from the model's root: the body part bobs with the gait, the root does not.
+        var root = a.Model!.Position;
         float dt = MathF.Max(GameTime.DeltaTime, 1e-4f);
-        var v = (p - lastTargetPos) / dt;
+        var v = (root - lastTargetPos) / dt;
+        v.Y = 0f;
         if (v.LengthSquared() < 400f) targetVelocity = Vector3.Lerp(targetVelocity, v, 0.2f);
-        lastTargetPos = p;
+        lastTargetPos = root;
         float speed = BulletTemplates.Speed(Math.Clamp(PrefStore.GetInt(ProgressKeys.Gun), 1, 7));
         float flight = Vector3.Distance(p, eye) / MathF.Max(speed, 1f);
         return p + targetVelocity * flight;

@@ -27,14 +27,34 @@ public class AutoplayTests(ITestOutputHelper output)
             return auto.Done;
         }, maxFrames);
         var mission = host.Scene!.FindObjectOfType<GUI_Controller>();
+        if (trace is not null) foreach (var l in Timberline.Core.Diagnostics.Log.Lines) trace("log: " + l);
         return (GUI_Controller.missionsuccess, host.Frame, auto.ShotsFired, mission?.timeCount ?? -1);
     }
 
     [Fact]
     public void WinsStagLevelThree()
     {
-        var (won, frames, shots, left) = Play("Level5", "Staglevel3", 60 * 200, trace: output.WriteLine);
+        var (won, frames, shots, left) = Play("Level5", "Staglevel3", 60 * 200);
         output.WriteLine($"won {won} after {frames} frames, {shots} shots, {left} s left");
         Assert.True(won);
+    }
+}
+
+public class WinnabilitySurvey(ITestOutputHelper output)
+{
+    /// <summary>Every career level whose scene exists is won with the first rifle within its time limit.</summary>
+    [Fact]
+    public void EveryBuiltLevel()
+    {
+        var catalog = GameSetup.Install();
+        var lost = new List<string>();
+        foreach (var row in LevelTable.Rows)
+        {
+            if (!catalog.IsBuilt(row.Scene)) continue;
+            var (won, frames, shots, left) = AutoplayTests.Play(row.Scene, row.Flag, 60 * (row.Seconds + 60));
+            output.WriteLine($"| {row.Flag} | {row.Scene} | {(won ? "won" : "lost")} | {left} | {shots} |");
+            if (!won) lost.Add(row.Flag);
+        }
+        Assert.True(lost.Count == 0, "not won: " + string.Join(", ", lost));
     }
 }
