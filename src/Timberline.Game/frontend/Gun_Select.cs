@@ -143,6 +143,7 @@ public sealed class Gun_Select : Component
         }
         else
         {
+            Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), GamePictures.Get("dimmer"));
             Gui.DrawTexture(new ScreenRect(ow / 2 - 300, oh / 2 - 162, 550, 370), inappbox);
             Gui.Label(new ScreenRect(ow / 2 - 270, oh / 2 - 120, 490, 200), "Not enough cash.\nWin more hunts to earn it.", GameStyles.Get("notice_text"));
             if (Gui.Button(new ScreenRect(ow / 2 - 50, oh / 2 + 110, 100, 80), "", closestyle)) CloseNotice();
