@@ -165,10 +165,14 @@ public class MenuTests
     }
 
     [Fact]
-    public void EscapeOnThePanelMenuQuits()
+    public void EscapeQuitsThePanelMenuAndLeavesTheCarouselForTheMainMenu()
     {
         using var host = Open("mainmenu");
         host.PressKey(Key.Escape);
         Assert.True(host.Platform.QuitRequested);
+        host.Load("Levels");
+        host.Run(2);
+        host.PressKey(Key.Escape);
+        Assert.Equal("Newmenu", SceneManager.ActiveSceneName);
     }
 }
