@@ -123,6 +123,7 @@ public static class GameRunner
         private readonly List<double>? frameTimes;
         private readonly InputFrame empty = new();
         private int frames;
+        private long allocatedAtStart = -1;
 
         public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr)
         {
@@ -178,6 +179,7 @@ public static class GameRunner
                 loop.Frame(FixedFrame, NextInput(null));
                 frames++;
                 frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 // A script with no length of its own ends one frame after its last event.
                 if (o.FrameLimit is null && o.Replay is null && o.Input is { } inp && frames >= inp.LastFrame) break;
             }
@@ -253,6 +255,7 @@ public static class GameRunner
                     if (shotKey) SaveShot(NextShotPath(ref shotCounter));
                     Raylib.EndDrawing();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     if (frames == 1 && o.Timedemo)
                         stdout.WriteLine($"timedemo: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
                 }
@@ -315,9 +318,12 @@ public static class GameRunner
                 Array.Sort(sorted);
                 double median = sorted[sorted.Length / 2];
                 double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+                string alloc = allocatedAtStart >= 0 && frames > 60
+                    ? string.Format(CultureInfo.InvariantCulture, ", {0:0.0} KB allocated a frame", (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / 1024.0 / (frames - 60))
+                    : "";
                 stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "timedemo: {0} frames, median {1:0.000} ms, p99 {2:0.000} ms, {3:0} fps average{4}",
-                    sorted.Length, median, p99, sorted.Length / Math.Max(seconds, 1e-9), o.Headless ? " (headless)" : ""));
+                    "timedemo: {0} frames, median {1:0.000} ms, p99 {2:0.000} ms, {3:0} fps average{4}{5}",
+                    sorted.Length, median, p99, sorted.Length / Math.Max(seconds, 1e-9), alloc, o.Headless ? " (headless)" : ""));
             }
             if (recorder is not null && o.Record is { } rec)
             {

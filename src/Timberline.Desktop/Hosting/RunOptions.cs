@@ -29,6 +29,9 @@ public sealed class RunOptions
     /// <summary>The run ends when this many frames have run (null: when the window closes or the game quits).</summary>
     public int? FrameLimit => Frames ?? (Headless && Seconds is { } s ? (int)MathF.Ceiling(s * 60f) : null);
 
-    /// <summary>Frames are stepped at a fixed 1/60 s so a run can be reproduced.</summary>
-    public bool FixedStep => Headless || Record is not null || Replay is not null;
+    /// <summary>
+    /// Frames are stepped at a fixed 1/60 s so a run can be reproduced: headless, recorded, replayed,
+    /// and runs of a given number of frames (screenshots of a scene come out the same every time).
+    /// </summary>
+    public bool FixedStep => Headless || Record is not null || Replay is not null || Frames is not null;
 }

@@ -81,13 +81,22 @@ public sealed class Gun : Component
 
     private ViewCamera? MainView => NormalCamera?.GetComponent<ViewCamera>();
 
+    private bool restTaken;
+
     protected override void Awake()
     {
+        TakeRestPose();
+        clips = GetComponent<ClipPlayer>();
+    }
+
+    /// <summary>The model's rest pose, once; every rifle then rises into view when first shown.</summary>
+    private void TakeRestPose()
+    {
+        if (restTaken) return;
+        restTaken = true;
         rotationTemp = Node.LocalRotation;
         positionTemp = Node.LocalPosition;
-        // Every rifle rises into view when first shown.
         Node.LocalPosition = positionTemp - Vector3.UnitY;
-        clips = GetComponent<ClipPlayer>();
     }
 
     protected override void Start()
@@ -103,6 +112,8 @@ public sealed class Gun : Component
 
     public void SetActive(bool active)
     {
+        // A model the scene left switched off has not taken its rest pose yet.
+        TakeRestPose();
         Active = active;
         Node.SetActive(active);
         IndexZoom = 2;

@@ -29,17 +29,17 @@ public static class GunSelectionScene
 
         var cam = scene.CreateNode("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Position = new Vector3(0, 0.35f, -1.6f);
+        cam.Position = new Vector3(0, 0.45f, -1.8f);
         cam.AddComponent<ViewCamera>(c => { c.FieldOfView = 40f; c.NearClip = 0.05f; c.Clear = CameraClear.SolidColor; c.BackgroundColor = Color.Hex("#18221b"); });
         cam.AddComponent<AudioListener>();
 
         // Right of the stats panel, a little below the title.
         var table = scene.CreateNode("Turntable");
-        table.Position = new Vector3(0.42f, 0.25f, 0f);
+        table.Position = new Vector3(0.36f, 0.5f, 0f);
         table.AddComponent<Weapon_Rotation>();
         var plinth = scene.CreateNode("Plinth");
-        plinth.Position = new Vector3(0.42f, -0.05f, 0f);
-        plinth.LocalScale = new Vector3(0.9f, 0.06f, 0.9f);
+        plinth.Position = new Vector3(0.36f, 0.16f, 0f);
+        plinth.LocalScale = new Vector3(0.4f, 0.02f, 0.4f);
         plinth.AddComponent<MeshRenderer>(r => { r.Mesh = Placeholder.Cube; r.Material = new Material("plinth") { Color = Color.Hex("#3b2f22") }; });
 
         var guns = new SceneNode[8];
@@ -49,8 +49,12 @@ public static class GunSelectionScene
             var model = RifleModels.Create(k <= 7 ? k : 0);
             model.Name = "Gun" + k;
             model.SetParent(table, false);
-            model.LocalPosition = Vector3.Zero;
-            model.LocalRotation = MathX.Euler(0, 90, 0);
+            // The model's grip is its origin and the barrel runs along its forward axis: centre it on the table.
+            var yaw = MathX.Euler(0, 90, 0);
+            model.LocalRotation = yaw;
+            model.LocalPosition = Vector3.Transform(new Vector3(0, -0.05f, -0.4f), yaw);
+            // On the shop's table the rifle lies on its own, without the hunter's hands.
+            foreach (var hand in new[] { "HandL", "HandR" }) model.FindDeep(hand)?.SetActive(false);
             model.SetActive(k == 1);
             guns[k - 1] = model;
         }
