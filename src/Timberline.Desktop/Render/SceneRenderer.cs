@@ -82,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader sky;
 
     /// <summary>Grid of the sky, in cells across and down.</summary>
-    private const int SkyCellsX = 40, SkyCellsY = 26;
+    private const int SkyCellsX = 24, SkyCellsY = 16;
     private readonly SkyLocs skyLocs;
     private readonly Texture2D white;
     private readonly SkyMaterial defaultSky = new("default sky");
