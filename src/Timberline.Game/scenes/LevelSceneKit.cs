@@ -44,7 +44,7 @@ public static class LevelSceneKit
         scene.CreateNode("DragonCounter").AddComponent<DragonCounter>();
         scene.CreateNode("PlayerHealth").AddComponent<PlayerHealth>();
         scene.CreateNode("Coins").AddComponent<Coins>();
-        // The action camera joins here once its rig exists.
+        ActionCameraRig.Build(scene);
         return new Rig
         {
             Hunter = hunter,
@@ -103,12 +103,12 @@ public static class LevelSceneKit
         model.AddComponent<SoundSource>();
         var size = ZoneSize(species);
         var body = model.Find("Body") ?? model;
-        Zone<Hit_Body>(scene, body, name, size.body, size.bodyCentre);
-        if (headZone && model.Find("Head") is { } head) Zone<Hit_Head>(scene, head, name, size.head, Vector3.Zero);
+        Zone<Hit_Body>(scene, body, name, size.body, Vector3.Zero);
+        if (headZone && model.Find("Head") is { } head) Zone<Hit_Head>(scene, head, name, size.head, size.headCentre);
         return model;
     }
 
-    private static void Zone<T>(Scene scene, SceneNode part, string name, Vector3 size, Vector3 centreWorld) where T : Component, new()
+    private static void Zone<T>(Scene scene, SceneNode part, string name, Vector3 size, Vector3 centre) where T : Component, new()
     {
         var zone = scene.CreateNode(name, part);
         zone.LocalPosition = Vector3.Zero;
@@ -116,23 +116,25 @@ public static class LevelSceneKit
         var s = part.LossyScale;
         var inv = new Vector3(1f / MathF.Max(s.X, 1e-3f), 1f / MathF.Max(s.Y, 1e-3f), 1f / MathF.Max(s.Z, 1e-3f));
         zone.LocalScale = inv;
-        zone.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = centreWorld; c.MaterialName = "Flesh"; });
+        zone.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = centre; c.MaterialName = "Flesh"; });
         zone.AddComponent<T>();
     }
 
-    /// <summary>Body box (metres, centred on the body part), its offset, and head box of each species.</summary>
-    private static (Vector3 body, Vector3 bodyCentre, Vector3 head) ZoneSize(Species species)
+    /// <summary>
+    /// Body box (metres, about the body part), and head box (about the head part, reaching forward
+    /// over the muzzle) of each species, a little inside the model's silhouette: a shot that only
+    /// grazes the outline misses.
+    /// </summary>
+    private static (Vector3 body, Vector3 head, Vector3 headCentre) ZoneSize(Species species) => species switch
     {
-        float h = AnimalModels.ShoulderHeight(species);
-        return species switch
-        {
-            Species.Stag => (new Vector3(0.7f, 1.0f, 1.9f), Vector3.Zero, new Vector3(0.45f, 0.5f, 0.55f)),
-            Species.Rabbit => (new Vector3(0.3f, 0.35f, 0.5f), Vector3.Zero, new Vector3(0.15f, 0.15f, 0.15f)),
-            Species.Boar => (new Vector3(0.7f, 0.85f, 1.5f), Vector3.Zero, new Vector3(0.4f, 0.4f, 0.45f)),
-            Species.Wolf => (new Vector3(0.45f, 0.75f, 1.5f), Vector3.Zero, new Vector3(0.3f, 0.3f, 0.35f)),
-            _ => (new Vector3(h, h, h * 1.5f), Vector3.Zero, new Vector3(h * 0.4f)),
-        };
-    }
+        Species.Stag => (new Vector3(0.48f, 0.64f, 1.5f), new Vector3(0.24f, 0.26f, 0.52f), new Vector3(0, -0.05f, 0.14f)),
+        // A rabbit has no head zone: its body box covers the head too, and is a little larger than the
+        // animal, which is a few pixels wide at 50 m through the first rifle's scope.
+        Species.Rabbit => (new Vector3(0.3f, 0.38f, 0.6f), new Vector3(0.1f, 0.1f, 0.13f), new Vector3(0, 0, 0.03f)),
+        Species.Boar => (new Vector3(0.48f, 0.64f, 1.25f), new Vector3(0.32f, 0.32f, 0.5f), new Vector3(0, -0.06f, 0.12f)),
+        Species.Wolf => (new Vector3(0.29f, 0.36f, 0.98f), new Vector3(0.2f, 0.2f, 0.38f), new Vector3(0, 0, 0.1f)),
+        _ => (new Vector3(0.5f), new Vector3(0.2f), Vector3.Zero),
+    };
 
     /// <summary>Adds a patrolling controller with its four points laid out around the animal's place.</summary>
     public static T Patrol<T>(Scene scene, Rig rig, SceneNode model, SceneNode controllerNode, (float x, float z)[] route) where T : PatrolAnimal, new()

@@ -26,7 +26,6 @@ public class CommandLineTests
     [InlineData("--set", "Coins=lots", "Coins")]
     [InlineData("--set", "Coins=99999999999", "Coins")]
     [InlineData("--scene", "Nowhere", "Nowhere")]
-    [InlineData("--scene", "Level1", "not built")]
     [InlineData("--input", "/no/such/script.txt", "--input")]
     [InlineData("--dump-state", "/no/such/folder/state.json", "--dump-state")]
     [InlineData("--headless", "", "--headless")]
@@ -41,6 +40,19 @@ public class CommandLineTests
         Assert.Single(err);
         Assert.Contains(named, err[0]);
         Assert.False(File.Exists(prefs), "a refused command line must not create or touch the store");
+    }
+
+    [Fact]
+    public void SceneNotBuiltYetIsRefusedLikeABadValue()
+    {
+        // Only meaningful while the catalog still lists a scene without a builder.
+        var unbuilt = Timberline.Game.Scenes.GameScenes.CreateCatalog().Names.FirstOrDefault(n => !Timberline.Game.Scenes.GameScenes.CreateCatalog().IsBuilt(n));
+        if (unbuilt is null) return;
+        using var tmp = new TempFolder();
+        var (code, _, err) = RunCli("--prefs", tmp.File("prefs.db"), "--scene", unbuilt);
+        Assert.Equal(2, code);
+        Assert.Single(err);
+        Assert.Contains("not built", err[0]);
     }
 
     [Theory]
