@@ -142,6 +142,9 @@ public static partial class Cli
     [GeneratedRegex(@"^#\s*(seed|scene|frames|size)\s+(\S+)\s*$", RegexOptions.Multiline)]
     private static partial Regex HeaderPattern();
 
+    [GeneratedRegex(@"^#\s*flags((?:\s+\S+=\S+)+)\s*$", RegexOptions.Multiline)]
+    private static partial Regex FlagsPattern();
+
     private static KeyValuePair<string, int> ParseSet(string option, string text)
     {
         int eq = text.IndexOf('=');
@@ -198,6 +201,11 @@ public static partial class Cli
                         break;
                 }
             }
+            // The store values the run was recorded with, unless the command line sets its own.
+            if (replayInto.Sets.Count == 0)
+                foreach (Match m in FlagsPattern().Matches(text))
+                    foreach (var kv in m.Groups[1].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        replayInto.Sets.Add(ParseSet($"{option} '{Path.GetFileName(path)}' flags", kv));
             replayInto.Frames ??= replayInto.Seconds is null ? Math.Max(1, script.LastFrame) : null;
         }
         return script;
