@@ -16,21 +16,16 @@ public static partial class Cli
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        RunOptions options;
         try
         {
-            var parsed = Parse(args, stdout);
-            if (parsed is null) return ExitOk; // help or version was shown
-            options = parsed;
+            var options = Parse(args, stdout);
+            if (options is null) return ExitOk; // help or version was shown
+            return GameRunner.Run(options, stdout, stderr);
         }
         catch (UsageException e)
         {
             stderr.WriteLine($"timberline: {e.Message}");
             return ExitUsage;
-        }
-        try
-        {
-            return GameRunner.Run(options, stdout, stderr);
         }
         catch (Exception e)
         {
