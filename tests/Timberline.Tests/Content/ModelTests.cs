@@ -113,6 +113,16 @@ public class ModelTests
     }
 
     [Fact]
+    public void Unknown_species_and_slots_fall_back_to_a_model()
+    {
+        var odd = AnimalModels.Create((Species)99, (Coat)7);
+        Assert.NotNull(odd.Find("Body"));
+        Assert.True(odd.GetComponent<ClipPlayer>()!.HasClip("death"));
+        Assert.NotNull(RifleModels.Create(42).Find("Muzzle"));
+        Assert.NotNull(RifleModels.Create(-3).Find("Muzzle"));
+    }
+
+    [Fact]
     public void Same_seed_builds_the_same_mesh_and_another_seed_differs()
     {
         var shape = SpeciesShapes.Ground(Species.Stag, Coat.Normal)!;

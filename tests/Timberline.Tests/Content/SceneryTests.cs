@@ -107,6 +107,15 @@ public class SceneryTests
     }
 
     [Fact]
+    public void Out_of_range_specs_are_brought_into_range()
+    {
+        var info = Build(new LandscapeSpec { Resolution = 1, Size = -5f, Density = float.NaN, Lake = new Lake(Vector2.Zero, 0f) });
+        Assert.Equal(9, info.Terrain.Resolution);
+        Assert.Equal(50f, info.Terrain.Size);
+        Assert.True(float.IsNaN(info.WaterLevel));
+    }
+
+    [Fact]
     public void Low_quality_places_fewer_plants_and_palettes_tint_the_sky()
     {
         int high, low;

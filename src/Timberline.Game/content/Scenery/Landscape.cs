@@ -96,6 +96,11 @@ public static class Landscape
     public static Terrain Build(Scene scene, LandscapeSpec spec, out LandscapeInfo info)
     {
         var clock = Stopwatch.StartNew();
+        // Out-of-range requests are brought into range rather than failing a level's build.
+        spec.Resolution = Math.Clamp(spec.Resolution, 9, 513);
+        spec.Size = Math.Clamp(float.IsFinite(spec.Size) ? spec.Size : 640f, 50f, 4000f);
+        spec.Density = Math.Clamp(float.IsFinite(spec.Density) ? spec.Density : 1f, 0f, 10f);
+        if (spec.Lake is { } l0 && !(l0.Radius > 1f)) spec.Lake = null;
         var pal = Palettes.Get(spec.Palette);
         if (spec.Lake is null && spec.AutoLake && pal.Lake) spec.Lake = new Lake(new Vector2(spec.Focus.X, spec.Focus.Y + 90f), 55f);
         var hf = TerrainGenerator.Generate(spec, pal);
@@ -108,7 +113,7 @@ public static class Landscape
         var groundMat = new Material("ground");
         int draws = 0;
         var ground = root.CreateChild("Ground");
-        foreach (var mesh in TerrainGenerator.BuildMeshes(hf, pal, spec.Seed, spec.WaterLevel))
+        foreach (var mesh in TerrainGenerator.BuildMeshes(hf, pal, spec.Seed, spec.WaterLevel, spec.Lake))
         {
             var n = ground.CreateChild(mesh.Name);
             n.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = groundMat; });
