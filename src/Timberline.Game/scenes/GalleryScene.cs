@@ -38,11 +38,11 @@ public static class GalleryScene
         int skyPref = PrefStore.HasKey("GallerySky") ? PrefStore.GetInt("GallerySky") : -1;
         SkyKind? sky = skyPref is >= 0 and <= 3 ? (SkyKind)skyPref : null;
 
-        var spec = new LandscapeSpec { Seed = 11, Palette = palette, Sky = sky, Size = 640f, Resolution = 129 };
+        var plan = new LandscapePlan { Seed = 11, Palette = palette, Sky = sky, Size = 640f, Resolution = 129 };
         // The review area and the view down the valley stay clear.
-        spec.Clearings.Add(new Clearing(0, 0, 22f, flatten: true, bare: true));
+        plan.Clearings.Add(new Clearing(0, 0, 22f, flatten: true, bare: true));
         int range = PrefStore.GetInt("GalleryRange");
-        spec.SightLines.Add(SightLine.OverGround(new Vector2(0, -12f), 3f, new Vector2(0, range > 0 ? range + 20f : 160f), 1.5f, 6f));
+        plan.SightLines.Add(SightLine.OverGround(new Vector2(0, -12f), 3f, new Vector2(0, range > 0 ? range + 20f : 160f), 1.5f, 6f));
         // One line to each scope-check animal at its body height, as a level designer would give them.
         var scopeMarks = new (Species s, Vector3 at, float yaw, float body)[]
         {
@@ -50,9 +50,9 @@ public static class GalleryScene
             (Species.Rabbit, new Vector3(0.5f, 0, range - 3), 80f, 0.15f),
         };
         if (range > 0)
-            foreach (var m in scopeMarks) spec.SightLines.Add(SightLine.OverGround(new Vector2(0, -12f), 3f, new Vector2(m.at.X, m.at.Z), m.body, 1.5f, 0.5f));
-        spec.Routes.Add(new Route(new[] { new Vector2(-30, 100), new Vector2(30, 100) }, 5f));
-        Landscape.Build(scene, spec, out var land);
+            foreach (var m in scopeMarks) plan.SightLines.Add(SightLine.OverGround(new Vector2(0, -12f), 3f, new Vector2(m.at.X, m.at.Z), m.body, 1.5f, 0.5f));
+        plan.Routes.Add(new Route(new[] { new Vector2(-30, 100), new Vector2(30, 100) }, 5f));
+        Landscape.Build(scene, plan, out var land);
         float ground = land.Heights.Sample(0, 0);
 
         var cam = scene.CreateNode("Main Camera");

@@ -59,12 +59,12 @@ public static class TerrainGenerator
         return t * t * (3f - 2f * t);
     }
 
-    public static HeightField Generate(LandscapeSpec spec, Palette pal)
+    public static HeightField Generate(LandscapePlan plan, Palette pal)
     {
-        float size = spec.Size;
+        float size = plan.Size;
         var origin = new Vector3(-size * 0.5f, 0, -size * 0.5f);
-        var hf = new HeightField(size, spec.Resolution, origin);
-        int seed = spec.Seed;
+        var hf = new HeightField(size, plan.Resolution, origin);
+        int seed = plan.Seed;
         float half = size * 0.5f;
         float valleyPhase = Noise.Value2(seed * 0.37f, 1.3f, seed) * 6.28f;
         for (int z = 0; z < hf.Resolution; z++)
@@ -88,7 +88,7 @@ public static class TerrainGenerator
                 hf[x, z] = h;
             }
 
-        if (spec.Lake is { } lake)
+        if (plan.Lake is { } lake)
         {
             // The water stands at the lowest point of the shore, so it never hangs above the land around it.
             float rim = float.MaxValue;
@@ -98,7 +98,7 @@ public static class TerrainGenerator
                 rim = MathF.Min(rim, Sample(hf, lake.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * lake.Radius * 1.1f));
             }
             float level = rim - 0.4f;
-            spec.WaterLevel = level;
+            plan.WaterLevel = level;
             float depth = 3.5f;
             for (int z = 0; z < hf.Resolution; z++)
                 for (int x = 0; x < hf.Resolution; x++)
@@ -116,14 +116,14 @@ public static class TerrainGenerator
                 }
         }
 
-        foreach (var c in spec.Clearings)
+        foreach (var c in plan.Clearings)
         {
             if (!c.Flatten) continue;
             float target = Sample(hf, c.Center);
             Blend(hf, c.Center, c.Radius, c.Radius * 0.6f, target);
         }
         var resolved = new List<SightLine>();
-        foreach (var line in spec.SightLines)
+        foreach (var line in plan.SightLines)
         {
             var l = line;
             if (l.AboveGround)
@@ -136,7 +136,7 @@ public static class TerrainGenerator
             resolved.Add(l);
         }
         foreach (var line in resolved) Carve(hf, line);
-        spec.ResolvedSightLines = resolved;
+        plan.ResolvedSightLines = resolved;
         return hf;
     }
 
