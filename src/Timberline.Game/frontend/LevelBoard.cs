@@ -29,6 +29,19 @@ public abstract class LevelBoard : Component
 
     private bool leaving;
 
+    private static GuiStyle? nameStyle;
+    private static GuiStyle NameStyle
+    {
+        get
+        {
+            if (nameStyle is not null) return nameStyle;
+            nameStyle = GameStyles.Get("board_name_label").Copy("board_name");
+            nameStyle.FontSize = 30;
+            nameStyle.Bold = true;
+            return nameStyle;
+        }
+    }
+
     /// <summary>Animal index 0 (stag) to 5 (duck).</summary>
     public abstract int Animal { get; }
 
@@ -95,7 +108,7 @@ public abstract class LevelBoard : Component
         scale = Gui.ApplyScale(ow, oh);
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), map1);
         Gui.DrawTexture(new ScreenRect(20, 90, 250, 70), labelBG);
-        Gui.Label(new ScreenRect(20, 90, 250, 70), AnimalNames.Title(Animal) + " HUNTS", GameStyles.Get("board_name_label"));
+        Gui.Label(new ScreenRect(20, 90, 250, 70), AnimalNames.Title(Animal) + " HUNTS", NameStyle);
         Gui.DrawTexture(new ScreenRect(ow - 282, 120, 282, 70), cashbg);
         int open = Math.Clamp(completedlevels, 1, 8);
         Gui.Label(new ScreenRect(ow - 282, 120, 282, 70), "LEVELS OPEN  " + open.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 8", GameStyles.Get("board_info_text"));

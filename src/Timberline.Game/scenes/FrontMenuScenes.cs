@@ -72,7 +72,7 @@ public static class FrontMenuScenes
             var m = AnimalModels.Create(species[i]);
             scene.AddRoot(m);
             m.Position = new Vector3(0, 0, i * 8f);
-            m.Rotation = MathX.Euler(0, 90, 0);
+            m.Rotation = MathX.Euler(0, -160, 0);   // side on to the camera, head to the left
             models.Add(m);
         }
 

@@ -65,7 +65,7 @@ public static class NewmenuScene
         loadingText.SetActive(false);
         loading.AddComponent<ScreenPicture>(p =>
         {
-            p.Rect = new ScreenRect(0, 0, W, H); p.ReferenceWidth = W; p.ReferenceHeight = H; p.Texture = GamePictures.Get("loading");
+            p.Rect = new ScreenRect(0, 0, W, H); p.ReferenceWidth = W; p.ReferenceHeight = H; p.Texture = GamePictures.Get("splash");
             p.Order = 60; p.RaycastTarget = false;
         });
         loading.AddComponent<LoadingImage>(l => { l.settingbtn = settingBtn.Node; l.coinsimage = coin; l.loadingText = loadingText; });

@@ -176,3 +176,19 @@ public class MenuTests
         Assert.Equal("Newmenu", SceneManager.ActiveSceneName);
     }
 }
+
+public class BackKeyTests
+{
+    [Theory]
+    [InlineData("AnimalSelection", "Newmenu", 2)]
+    [InlineData("LevelSelection", "AnimalSelection", 2)]   // sound off: at once
+    [InlineData("GunSelection", "Newmenu", 30)]            // after the back sound's 0.4 s
+    public void EscapeIsTheBackButton(string from, string to, int frames)
+    {
+        using var host = new HeadlessHost(FrontTest.Catalog(("LevelSelection", FrontTest.BoardScene)), prefs: FrontTest.Store());
+        host.Load(from);
+        host.Run(2);
+        host.PressKey(Key.Escape);
+        Assert.True(host.RunUntilScene(to, frames));
+    }
+}
