@@ -115,7 +115,10 @@ public static class GalleryScene
                 {
                     var r = RifleModels.Create(n);
                     r.Name = $"Rack{n}";
-                    var placed = scene.Instantiate(r, new Vector3(-3.9f + (n - 1) * 1.12f, ground + 0.9f, -7.6f) + new Vector3(-0.25f, 0, 0), MathX.Euler(0, 90f, 0));
+                    // The models are built around the eye; shift each back so the rifle itself sits on the rack.
+                    var turn = MathX.Euler(0, 90f, 0);
+                    var at = new Vector3(-3.9f + (n - 1) * 1.12f, ground + 0.9f, -7.6f) + new Vector3(-0.25f, 0, 0) - Vector3.Transform(RifleModels.GunOffset * 0.62f, turn);
+                    var placed = scene.Instantiate(r, at, turn);
                     placed.LocalScale = new Vector3(0.62f);
                     int num = n;
                     hud.Cyclers.Add(placed.AddComponent<ClipCycler>(c => { c.Label = RifleModels.Name(num); c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.5f; }));
