@@ -24,8 +24,8 @@ public static class Level2Scene
     // Where each eagle circles: centre, height over the ground, half-width of its loop.
     private static readonly (float x, float z, float lift, float r)[] EagleRounds =
     {
-        (-50, 70, 24, 13), (-20, 100, 28, 14), (15, 80, 22, 12), (45, 110, 30, 15), (-70, 120, 32, 14),
-        (60, 60, 26, 13), (0, 130, 34, 15), (-35, 150, 30, 14), (30, 150, 33, 15), (75, 95, 28, 13),
+        (-50, 70, 24, 18), (-20, 100, 28, 19), (15, 80, 22, 17), (45, 110, 30, 20), (-70, 120, 32, 19),
+        (60, 60, 26, 18), (0, 130, 34, 20), (-35, 150, 30, 19), (30, 145, 33, 20), (75, 95, 28, 18),
     };
 
     private static float Shape(float x, float z)

@@ -23,8 +23,8 @@ public static class Level3Scene
     // Duck rounds over the lake: centre, height over the water, half-width of the loop.
     private static readonly (float x, float z, float lift, float r)[] DuckRounds =
     {
-        (-20, 70, 10, 12), (15, 85, 12, 13), (-40, 100, 14, 12), (35, 110, 11, 14), (0, 125, 16, 13), (-55, 80, 12, 11),
-        (50, 75, 13, 12), (-15, 150, 18, 14), (25, 145, 15, 13), (-60, 130, 14, 12), (60, 130, 16, 12), (5, 100, 9, 11),
+        (-20, 70, 10, 17), (15, 85, 12, 18), (-40, 100, 14, 17), (35, 110, 11, 19), (0, 125, 16, 18), (-55, 80, 12, 16),
+        (50, 75, 13, 17), (-15, 150, 18, 18), (25, 145, 15, 18), (-60, 130, 14, 17), (60, 130, 16, 17), (5, 100, 9, 16),
     };
     private static readonly (float x, float z)[] DuckWander = { (-25, 95), (20, 105), (0, 80) };
 
