@@ -52,7 +52,7 @@ public static class Level2Scene
 
         var controller = scene.CreateNode("Level_2_Controller").AddComponent<Level_2_Controller>();
         var rig = BuildCommon(scene, new Vector3(Stand.X, ground.Height(Stand.X, Stand.Y), Stand.Y), 0);
-        var nv = NightVisionOn(rig.Hunter, enabled: true, gain: 0.8f);
+        var nv = NightVisionOn(rig.Hunter, enabled: true, gain: 1.05f);
 
         var places = new List<Vector3>();
         WanderPoints(scene, rig, Wander, places);

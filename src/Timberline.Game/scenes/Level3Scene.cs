@@ -29,13 +29,15 @@ public static class Level3Scene
     private static readonly (float x, float z)[] DuckWander = { (-25, 95), (20, 105), (0, 80) };
 
     // Stags by night on the meadows beside the lake; each flees further along its shore.
-    private static readonly (float x, float z)[] StagPlaces = { (-70, 40), (-95, 70), (70, 35), (95, 65), (-55, 20), (55, 15), (-110, 100) };
+    private static readonly (float x, float z)[] StagPlaces = { (-62, 48), (-80, 85), (55, 50), (80, 80), (-30, 35), (30, 30), (-90, 110) };
 
     private static float Shape(float x, float z)
     {
         float h = 3f * MathF.Sin(x / 50f) * MathF.Cos(z / 65f) + 1.5f * MathF.Sin((x + z) / 29f) + 0.6f * MathF.Cos(x / 11f - z / 17f);
         float open = MathF.Min(Dist(x, z, Lake.X, Lake.Y) / 150f, LevelGround.SegmentDistance(x, z, Stand.X, Stand.Y, Lake.X, Lake.Y) / 90f);
         h *= Math.Clamp(open, 0.1f, 1f);
+        // Dry banks: the water only lies in the basin.
+        h = MathF.Max(h, -1f);
         // The lake basin: an elliptic hollow whose floor lies under the water.
         float ex = (x - Lake.X) / LakeRx, ez = (z - Lake.Y) / LakeRz;
         float e = MathF.Sqrt(ex * ex + ez * ez);
@@ -96,7 +98,8 @@ public static class Level3Scene
             int n = i + 1;
             var at = StagPlaces[i];
             float side = at.x < 0 ? -1f : 1f;
-            (float x, float z)[] escape = { (at.x + side * 10, at.z + 14), (at.x + side * 16, at.z + 28), (at.x + side * 18, at.z + 40) };
+            // Away from the water: outward along the shore.
+            (float x, float z)[] escape = { (at.x + side * 14, at.z + 8), (at.x + side * 26, at.z + 14), (at.x + side * 34, at.z + 22) };
             var model = n is 3 or 6
                 ? Walker<StagController_Walking>(scene, rig, "Stag" + n, Species.Stag, at, 6f, n * 37f, stagPlaces)
                 : FleeingStag<Stag_Controller>(scene, rig, "Stag" + n, at, 6f, n * 37f, escape, stagPlaces);

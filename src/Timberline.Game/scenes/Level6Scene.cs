@@ -25,6 +25,11 @@ public static class Level6Scene
     private static readonly (float x, float z)[] WolfPlaces = { (145, 20), (180, 35), (160, 60), (200, 75), (135, 80), (175, 105) };
     private static readonly (float x, float z, float r)[] Valleys = { (0, 40, 75), (165, 60, 80) };
 
+    private static readonly (float x, float z, float h, float w)[] Peaks =
+    {
+        (-150, 300, 95, 55), (-20, 340, 80, 60), (90, 310, 125, 50), (230, 300, 105, 55), (340, 190, 90, 50), (-250, 180, 70, 55),
+    };
+
     private static float Shape(float x, float z)
     {
         float h = 10f * MathF.Sin(x / 80f + 0.4f) * MathF.Cos(z / 95f) + 5f * MathF.Sin((x - z) / 47f) + 1.5f * MathF.Cos(x / 19f + z / 27f);
@@ -33,10 +38,10 @@ public static class Level6Scene
         foreach (var s in Stands) open = MathF.Min(open, LevelGround.SegmentDistance(x, z, s.x, s.z, s.fx, s.fz) / 85f);
         h *= Math.Clamp(open, 0.1f, 1f);
         foreach (var s in Stands) h += 6f * MathF.Exp(-((x - s.x) * (x - s.x) + (z - s.z) * (z - s.z)) / (26f * 26f));
-        // The peaks rise behind the valleys.
+        // Foothills close the valleys in; a row of peaks stands on the skyline behind them.
         float r = Dist(x, z, 80, 40);
-        if (r > 190) h += MathF.Pow(r - 190, 1.25f) * 0.45f;
-        h += 40f * MathF.Exp(-((x - 60) * (x - 60) + (z - 260) * (z - 260)) / (70f * 70f));
+        if (r > 200) h += (r - 200) * 0.3f;
+        foreach (var (px, pz, ph, pw) in Peaks) h += ph * MathF.Exp(-((x - px) * (x - px) + (z - pz) * (z - pz)) / (pw * pw));
         return h;
     }
 
@@ -46,7 +51,7 @@ public static class Level6Scene
         var ground = LevelGround.Build(scene, 760, 153, Shape, pal.Low, pal.High, pal.Steep);
         UseGround(ground);
         var sky = new SkyMaterial("snow-day") { Zenith = Color.Hex("#7e9cc0"), Horizon = Color.Hex("#e8eef3"), Ground = Color.Hex("#c8d0d6"), Clouds = 0.7f };
-        Light(scene, new Vector3(30, -25, 0), Color.Hex("#eef3ff"), 0.95f, new Color(0.56f, 0.6f, 0.66f), Color.Hex("#dfe6ec"), 0.0022f, sky);
+        Light(scene, new Vector3(30, -25, 0), Color.Hex("#eef3ff"), 1.05f, new Color(0.56f, 0.6f, 0.66f), Color.Hex("#dfe6ec"), 0.0022f, sky);
 
         // The set-up comes first in the scene: it places the hunter before his view starts.
         var controller = scene.CreateNode("Level_Controller_Snow").AddComponent<Level_Controller_Snow>();

@@ -39,6 +39,7 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
         var row = LevelTable.ByFlag(flag)!;
         Assert.True(animals.Count >= row.Kills, $"{flag}: {animals.Count} animals for {row.Kills} kills");
         var faults = new List<string>();
+        float? water = scene.Find("Lake")?.Position.Y;
         foreach (var a in animals)
             foreach (var (what, p) in Places(a, scene))
             {
@@ -48,6 +49,7 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
                 if (d < 40 || d > 200) faults.Add($"{a.IdentityName} {what} at {d:0} m");
                 if (!Clear(terrain, eye, target)) faults.Add($"{a.IdentityName} {what} hidden by the ground");
                 if (a is BirdController && target.Y < terrain.SampleHeight(p.X, p.Z) + 4f) faults.Add($"{a.IdentityName} {what} flies too low");
+                if (a is not BirdController && water is { } w && terrain.SampleHeight(p.X, p.Z) < w + 0.2f) faults.Add($"{a.IdentityName} {what} stands in the water");
             }
         output.WriteLine($"{flag}: {animals.Count} animals, eye {eye}");
         Assert.True(faults.Count == 0, string.Join("; ", faults));
