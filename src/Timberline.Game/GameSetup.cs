@@ -14,6 +14,30 @@ public interface IDumpSection
 /// <summary>What every host does once before the first frame: the catalog, the state dump, the game's defaults.</summary>
 public static class GameSetup
 {
+    private static List<(FieldInfo field, object? value)>? firstValues;
+
+    /// <summary>Notes the statics' first values as soon as the game's code is loaded, before anything changes them.</summary>
+#pragma warning disable CA2255 // The game library is loaded by its own host: noting first values on load is the point.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void NoteFirstValues() =>
+        firstValues ??= typeof(GameSetup).Assembly.GetTypes()
+            .Where(t => t.GetCustomAttribute<DumpStaticsAttribute>() is not null)
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static))
+            .Where(f => !f.IsLiteral && !f.IsInitOnly)
+            .Select(f => (f, f.GetValue(null)))
+            .ToList();
+
+    /// <summary>
+    /// Puts every shared static of the game's classes back to the value it had when the game first
+    /// started, as a fresh process would have it (replays and tests compare runs in one process).
+    /// </summary>
+    public static void ResetStatics()
+    {
+        if (firstValues is null) return;
+        foreach (var (f, v) in firstValues) f.SetValue(null, v);
+    }
+
     public static SceneCatalog Install()
     {
         var catalog = Scenes.GameScenes.CreateCatalog();

@@ -23,8 +23,8 @@ public sealed class SceneCatalog
     public bool IsBuilt(string name) { int i = IndexOf(name); return i >= 0 && scenes[i].build is not null; }
     internal Action<Scene>? BuilderAt(int index) => scenes[index].build;
 
-    /// <summary>Replaces the builder of a listed scene (tests swap in small fixtures).</summary>
-    public void SetBuilder(string name, Action<Scene> build)
+    /// <summary>Replaces the builder of a listed scene (tests swap in small fixtures; null marks it not built).</summary>
+    public void SetBuilder(string name, Action<Scene>? build)
     {
         int i = IndexOf(name);
         if (i < 0) throw new ArgumentException($"Scene '{name}' is not in the catalog.");

@@ -47,6 +47,9 @@ public sealed class AS_Bullet : Component
     /// </summary>
     public const float PushStep = 0.02f;
 
+    /// <summary>Fastest flight: four fifths of the look-ahead ray per physics step at normal speed.</summary>
+    public float MaxSpeed => 0.8f * BulletRaylength / PushStep;
+
     // Per-rifle values, "Gun" 1..7.
     internal static readonly int[] RifleHitForce = { 200, 250, 300, 350, 400, 500, 650 };
     internal static readonly float[] RifleForceShoot = { 300, 400, 500, 800, 1200, 1500, 2000 };
@@ -58,6 +61,7 @@ public sealed class AS_Bullet : Component
     private Vector3 lastRayEnd;
     private bool hasLastRay;
     private bool removed;
+    private SceneNode? mainView;
 
     /// <summary>Applies the per-rifle values of rifle 1..7; other numbers keep the template's.</summary>
     public void ApplyRifle(int gun)
@@ -71,6 +75,9 @@ public sealed class AS_Bullet : Component
     protected override void OnCloned(Component original)
     {
         objectHittedList = new List<SceneNode>();
+        hasLastRay = false;
+        removed = false;
+        mainView = null;
     }
 
     protected override void Start()
@@ -96,7 +103,12 @@ public sealed class AS_Bullet : Component
 
         if (!removed) pointShoot = Node.Position;
         var body = Node.GetComponent<PhysicsBody>();
-        body?.AddForce(Node.Forward * ForceShoot * PushStep, ForceMode.Impulse);
+        if (body is not null)
+        {
+            // Whatever the template's mass, never faster than the look-ahead ray can follow.
+            float speed = MathF.Min(ForceShoot * PushStep / MathF.Max(body.Mass, 1e-6f), MaxSpeed);
+            body.AddForce(Node.Forward * speed * body.Mass, ForceMode.Impulse);
+        }
         Scene?.Destroy(Node, LifeTime);
         SetVisible(false);
     }
@@ -109,8 +121,9 @@ public sealed class AS_Bullet : Component
         if (!hited && !removed) RunningDetectTarget();
         if (actionPreset?.ActionCam is { } cam && targetcount <= hitcount && cam.ObjectFollowing == Node)
             cam.ObjectFollowing = null;
-        var main = Scene?.FindWithTag("MainCamera");
-        if (main is not null && Vector3.Distance(main.Position, Node.Position) > 5f) SetVisible(true);
+        if (mainView is null || mainView.IsDestroyed) mainView = Scene?.FindWithTag("MainCamera");
+        // The hunter's own view, even while the bullet camera has switched it off.
+        if (mainView is not null && Vector3.Distance(mainView.Position, Node.Position) > 5f) SetVisible(true);
     }
 
     protected override void FixedUpdate()

@@ -8,11 +8,13 @@ namespace Timberline.Game.Rifle;
 public static class BulletTemplates
 {
     /// <summary>
-    /// Bullet mass. The push gives v = ForceShoot x 0.02 / Mass: 120 (rifle 1) to 800 (rifle 7) units a
-    /// second, so the fastest covers 16 units per physics step, inside the 20-unit look-ahead ray even
-    /// while the clock speeds back up after slow motion.
+    /// Muzzle speeds of rifles 1..7 in units a second. Each template's mass is chosen to give its
+    /// rifle's push this speed (v = ForceShoot x 0.02 / mass): better rifles still fly faster, and the
+    /// fastest covers 16 units per physics step, inside the 20-unit look-ahead ray even while the
+    /// clock speeds back up after slow motion. Over the bullet's 3-second life rifle 1 reaches about
+    /// the 1000 units of its first ray and rifle 7 the 2500 of its own.
     /// </summary>
-    public const float Mass = 0.05f;
+    private static readonly float[] Speeds = { 350, 400, 450, 525, 600, 700, 800 };
 
     /// <summary>The ignore-ray layer: the bullet's own rays and the camera floor rays pass it by.</summary>
     public const int Layer = 2;
@@ -21,8 +23,8 @@ public static class BulletTemplates
     public static SceneNode Create(int rifle)
     {
         var root = new SceneNode($"Bullet{rifle}") { Tag = "Bullet", Layer = Layer };
-        // No gravity: at these speeds rifle 1 would drop 30 units over 300, and the rays run straight.
-        root.AddComponent<PhysicsBody>(b => { b.Mass = Mass; b.UseGravity = false; b.FreezeRotation = true; b.Drag = 0f; b.AngularDrag = 0f; });
+        // No gravity: the rays run straight along the flight, and the scope's centre is where it lands.
+        root.AddComponent<PhysicsBody>(b => { b.Mass = Mass(rifle); b.UseGravity = false; b.FreezeRotation = true; b.Drag = 0f; b.AngularDrag = 0f; });
         var visual = RifleModels.CreateBulletVisual();
         visual.Layer = Layer;
         visual.SetParent(root, worldPositionStays: false);
@@ -34,11 +36,13 @@ public static class BulletTemplates
         return root;
     }
 
-    /// <summary>Muzzle speed of rifle 1..7's bullet, in units a second.</summary>
-    public static float Speed(int rifle)
+    /// <summary>Mass of rifle 1..7's bullet (other numbers get the heaviest, slowest-safe one).</summary>
+    public static float Mass(int rifle)
     {
-        var a = new AS_Bullet();
-        a.ApplyRifle(rifle);
-        return a.ForceShoot * AS_Bullet.PushStep / Mass;
+        int i = Math.Clamp(rifle, 1, Speeds.Length) - 1;
+        return AS_Bullet.RifleForceShoot[i] * AS_Bullet.PushStep / Speeds[i];
     }
+
+    /// <summary>Muzzle speed of rifle 1..7's bullet, in units a second.</summary>
+    public static float Speed(int rifle) => Speeds[Math.Clamp(rifle, 1, Speeds.Length) - 1];
 }

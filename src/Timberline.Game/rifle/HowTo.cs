@@ -1,3 +1,4 @@
+using Timberline.Core.Diagnostics;
 using Timberline.Core.Input;
 using Timberline.Core.Scenes;
 
@@ -11,9 +12,11 @@ public sealed class HowTo : Component
 {
     public string presetname = "Random Presets";
 
+    private AS_ActionCamera? cam;
+
     protected override void OnGUI()
     {
-        var cam = Scene?.FindObjectOfType<AS_ActionCamera>();
+        if (cam is null || cam.Node.IsDestroyed) cam = Node.GetComponent<AS_ActionCamera>() ?? Scene?.FindObjectOfType<AS_ActionCamera>();
         if (cam is null) return;
         if (GameInput.GetKeyDown(Key.F))
         {
@@ -30,12 +33,14 @@ public sealed class HowTo : Component
                 BulletCameraSetting.Preset = cam.PresetIndex;
             }
             else BulletCameraSetting.Mode = BulletCameraSetting.EveryShot;
+            Log.Line("Bullet camera: " + presetname);
         }
         if (GameInput.GetKeyDown(Key.B))
         {
             BulletCameraSetting.Mode = BulletCameraSetting.Enabled
                 ? BulletCameraSetting.Off
                 : cam.PresetIndex >= 0 ? BulletCameraSetting.ChosenPreset : BulletCameraSetting.EveryShot;
+            Log.Line(BulletCameraSetting.Enabled ? "Bullet camera: on" : "Bullet camera: off");
         }
     }
 }

@@ -33,7 +33,7 @@ public static class GameScenes
         c.Add("Game", null);
         // Development scenes, outside the game's flow.
         c.Add("Sandbox", SandboxScene.Build);
-        c.Add("Gallery", null);
+        c.Add("Gallery", GalleryScene.Build);
         c.Add("MissionTest", MissionTestScene.Build);
         c.Add("Range", RangeScene.Build);
         return c;

@@ -18,7 +18,7 @@ namespace Timberline.Game.Scenes;
 /// </summary>
 public static class RangeTargets
 {
-    /// <summary>Where the stag board stands (on the ground below this point).</summary>
+    /// <summary>Where the stag board stands (on the ground below this point, raised to the hunter's eye line).</summary>
     public static readonly Vector3 StagBoard = new(0, 0, 60);
 
     private static readonly Color Wood = Color.Hex("#a8793f");
@@ -28,6 +28,7 @@ public static class RangeTargets
 
     public static void Build(Scene scene)
     {
+        terrain = scene.FindObjectOfType<Terrain>(includeInactive: true);
         if (scene.FindObjectOfType<AS_ActionCamera>(includeInactive: true) is null) ActionCameraRig.Build(scene);
         var root = scene.CreateNode("RangeTargets");
 
@@ -42,7 +43,10 @@ public static class RangeTargets
         foreach (var (x, z, s) in new[] { (6f, 22f, 1f), (-6f, 18f, 0.8f), (15f, 90f, 1.4f) }) BuildCrate(scene, root, new Vector3(x, 0, z), s);
     }
 
-    private static Vector3 OnGround(Vector3 p) => new(p.X, Terrain.Active?.SampleHeight(p.X, p.Z) ?? p.Y, p.Z);
+    // The scene's own terrain: while the scene is being built its components are not awake yet.
+    private static Terrain? terrain;
+
+    private static Vector3 OnGround(Vector3 p) => new(p.X, terrain?.SampleHeight(p.X, p.Z) ?? p.Y, p.Z);
 
     private static SceneNode Box(SceneNode parent, string name, Vector3 size, Color color, Vector3 localPosition)
     {
@@ -55,8 +59,19 @@ public static class RangeTargets
     /// <summary>A flat stag board with a body and a head zone; its log says which was hit.</summary>
     private static void BuildStagBoard(Scene scene, SceneNode parent, Vector3 at)
     {
+        var ground = OnGround(at);
+        // On a mound that brings its body to the hunter's eye line, so a level shot from the stand hits it.
+        float eye = scene.FindWithTag("MainCamera")?.Position.Y ?? 1.7f;
+        float mound = MathF.Max(0f, eye - 1.25f - ground.Y);
+        if (mound > 0.05f)
+        {
+            var m = scene.CreateNode("StagMound", parent);
+            m.Position = ground + new Vector3(0, mound / 2 - 0.3f, 0.8f);
+            m.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3f, mound + 0.6f, 2.4f); c.MaterialName = "Ground"; });
+            Box(m, "Earth", new Vector3(3f, mound + 0.6f, 2.4f), Color.Hex("#6b5a3e"), Vector3.Zero);
+        }
         var board = scene.CreateNode("RangeStag", parent);
-        board.Position = OnGround(at);
+        board.Position = ground + new Vector3(0, mound, 0);
         board.Rotation = MathX.Euler(0, 180, 0); // faces the hunter
         Box(board, "LegFront", new Vector3(0.12f, 0.9f, 0.05f), Board, new Vector3(0.5f, 0.45f, 0));
         Box(board, "LegBack", new Vector3(0.12f, 0.9f, 0.05f), Board, new Vector3(-0.5f, 0.45f, 0));
@@ -73,14 +88,19 @@ public static class RangeTargets
     /// <summary>A loose post that a hit knocks over; it stands up again by itself.</summary>
     private static void BuildPost(Scene scene, SceneNode parent, Vector3 at)
     {
+        // A flat footing, so a post on a slope stands until a shot knocks it over.
+        var foot = scene.CreateNode("PostFoot", parent);
+        foot.Position = OnGround(at);
+        foot.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.7f, 0.3f, 0.7f));
+        Box(foot, "Footing", new Vector3(0.7f, 0.3f, 0.7f), Steel, Vector3.Zero);
         var post = scene.CreateNode("Post", parent);
-        post.Position = OnGround(at) + new Vector3(0, 0.8f, 0);
+        post.Position = foot.Position + new Vector3(0, 0.15f + 0.8f + 0.01f, 0);
         post.Rotation = MathX.Euler(0, 180, 0);
         post.AddComponent<PhysicsBody>(b => b.Mass = 2f);
-        post.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.3f, 1.6f, 0.12f); c.MaterialName = "Wood"; });
+        post.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.3f, 1.6f, 0.16f); c.MaterialName = "Wood"; });
         post.AddComponent<Hit_Normal>(z => { z.Sounds = new[] { GameSounds.Get("impact_wood") }; z.ParticleHit = ImpactEffects.Splinters; });
-        Box(post, "Plank", new Vector3(0.3f, 1.6f, 0.12f), Wood, Vector3.Zero);
-        Box(post, "Bull", new Vector3(0.16f, 0.16f, 0.13f), Paint, new Vector3(0, 0.5f, 0));
+        Box(post, "Plank", new Vector3(0.3f, 1.6f, 0.16f), Wood, Vector3.Zero);
+        Box(post, "Bull", new Vector3(0.16f, 0.16f, 0.17f), Paint, new Vector3(0, 0.5f, 0));
         var keeper = scene.CreateNode("DummyTarget", parent);
         keeper.AddComponent<DummyTarget>(d => d.Target = post);
     }

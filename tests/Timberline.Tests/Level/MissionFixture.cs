@@ -59,11 +59,8 @@ public sealed class Mission : IDisposable
     {
         var catalog = GameScenes.CreateCatalog();
         if (sceneName != "MissionTest" || build is not null) catalog.SetBuilder(sceneName, build ?? MissionTestScene.Build);
-        if (withMenus)
-        {
-            catalog.SetBuilder("Newmenu", _ => { });
-            catalog.SetBuilder("LevelSelection", _ => { });
-        }
+        foreach (var menu in new[] { "Newmenu", "LevelSelection" })
+            catalog.SetBuilder(menu, withMenus ? _ => { } : null);
         Prefs = new MemoryPrefBackend(prefs ?? []);
         Host = new HeadlessHost(catalog, width, height, prefs: Prefs, platform: Platform);
         DragonCounter.totalanimals = target;

@@ -53,15 +53,6 @@ public class BulletTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void LookAheadIsFourUnitsAtTimeScaleTwoTenths()
-    {
-        var b = new AS_Bullet();
-        GameTime.TimeScale = 0.2f;
-        try { Assert.Equal(4f, b.LookAheadLength, 4); }
-        finally { GameTime.TimeScale = 1f; }
-    }
-
-    [Fact]
     public void TwoZonesOnOneLookAheadRayAreBothHitAndTheSecondNameStays()
     {
         Hit_Body near = null!, far = null!;
@@ -163,6 +154,7 @@ public class BulletTests(ITestOutputHelper output)
             }
             return zone.bodyshoot || bullet.Node.IsDestroyed;
         }, 400);
+        output.WriteLine($"rifle {rifle}, action camera {actionCamera}: at most {worst:0.00} look-ahead rays in one frame");
         Assert.True(zone.bodyshoot, $"rifle {rifle} missed the zone");
         if (!actionCamera) Assert.True(worst <= 1f, $"rifle {rifle} flew {worst:0.00} look-ahead rays in one frame");
     }

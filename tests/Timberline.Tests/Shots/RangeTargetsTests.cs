@@ -31,9 +31,9 @@ public class RangeTargetsTests
         using var host = Range();
         host.Step();
         Assert.NotNull(host.Scene!.FindObjectOfType<AS_ActionCamera>());
-        ShootAt(host, new Vector3(-0.85f, 2.0f, 60));
+        ShootAt(host, host.Scene.Find("RangeStagHead")!.Position);
         Assert.Contains("Range: head hit on RangeStag (RangeStagHead)", Log.Lines);
-        ShootAt(host, new Vector3(0, 1.25f, 60));
+        ShootAt(host, host.Scene.Find("RangeStagBody")!.Position);
         Assert.Contains("Range: body hit on RangeStag (RangeStagBody)", Log.Lines);
         Assert.Equal("RangeStagBody", Hit_Body.name);
         host.RunSeconds(4f);
@@ -66,5 +66,16 @@ public class RangeTargetsTests
         Assert.NotNull(host.Scene.Find("SteelRagdoll"));
         host.RunSeconds(7f);
         Assert.NotNull(spot.Find("SteelFigure"));
+    }
+
+    [Fact]
+    public void InTheRangeScenePostsStandUntilShot()
+    {
+        using var host = new HeadlessHost(GameScenes.CreateCatalog());
+        host.Load("Range");
+        host.RunSeconds(4f);
+        var posts = host.Scene!.FindObjectsOfType<DummyTarget>();
+        Assert.Equal(4, posts.Count);
+        Assert.All(posts, p => Assert.False(p.hited, $"post at {p.positionTemp} fell by itself"));
     }
 }

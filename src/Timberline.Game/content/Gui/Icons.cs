@@ -93,6 +93,25 @@ internal static class Icons
                 c.Fill(Canvas.Polygon(P(0.12f, 0.52f), P(0.62f, 0.48f), P(0.9f, 0.47f), P(0.9f, 0.51f), P(0.62f, 0.55f), P(0.4f, 0.56f), P(0.3f, 0.66f), P(0.14f, 0.66f)), ink);
                 c.Fill(Canvas.RoundRect(ox + s * 0.4f, oy + s * 0.39f, s * 0.26f, s * 0.07f, s * 0.03f), ink);
                 break;
+            case "clock":
+                c.Fill(Canvas.Ring(ox + s * 0.5f, oy + s * 0.52f, s * 0.3f, t), ink);
+                c.Fill(Canvas.Segment(P(0.5f, 0.52f), P(0.5f, 0.32f), t * 0.9f), ink);
+                c.Fill(Canvas.Segment(P(0.5f, 0.52f), P(0.64f, 0.6f), t * 0.9f), ink);
+                c.Fill(Canvas.RoundRect(ox + s * 0.44f, oy + s * 0.12f, s * 0.12f, s * 0.07f, s * 0.02f), ink);
+                break;
+            case "heart":
+                c.Fill(Canvas.Union(Canvas.Circle(ox + s * 0.37f, oy + s * 0.4f, s * 0.15f), Canvas.Circle(ox + s * 0.63f, oy + s * 0.4f, s * 0.15f),
+                    Canvas.Polygon(P(0.23f, 0.46f), P(0.77f, 0.46f), P(0.5f, 0.8f))), ink);
+                break;
+            case "antlers":
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    c.Fill(Canvas.Segment(P(0.5f + side * 0.06f, 0.62f), P(0.5f + side * 0.22f, 0.2f), t * 0.9f), ink);
+                    c.Fill(Canvas.Segment(P(0.5f + side * 0.15f, 0.38f), P(0.5f + side * 0.34f, 0.3f), t * 0.8f), ink);
+                    c.Fill(Canvas.Segment(P(0.5f + side * 0.19f, 0.27f), P(0.5f + side * 0.36f, 0.14f), t * 0.7f), ink);
+                }
+                c.Fill(Canvas.Polygon(P(0.4f, 0.6f), P(0.6f, 0.6f), P(0.5f, 0.86f)), ink);
+                break;
             case "check":
                 c.Fill(Canvas.Segment(P(0.28f, 0.52f), P(0.44f, 0.68f), t * 1.3f), ink);
                 c.Fill(Canvas.Segment(P(0.44f, 0.68f), P(0.74f, 0.34f), t * 1.3f), ink);

@@ -31,7 +31,9 @@ internal static class PictureLibrary
             "zoom" or "zoom_up" => Round(name, new Color(0.08f, 0.12f, 0.1f, 0.7f), GuiPalette.Cream.WithAlpha(0.9f), "zoom"),
             "zoom_down" => Round(name, new Color(0.2f, 0.3f, 0.22f, 0.9f), Color.White, "zoom"),
             "panel" or "briefing" or "resultpanel" or "result_panel" or "description" or "notice" or "exit_dialog" or "dialog" => Panel(name, 512, 320),
-            "clock" or "killcount" or "kills" or "health" or "cash" or "hud_box" => Panel(name, 256, 96),
+            "clock" => HudPanel(name, 236, 170, ("clock", 0.27f), ("heart", 0.73f)),
+            "killcount" or "kills" => HudPanel(name, 220, 80, ("antlers", 0.5f)),
+            "health" or "cash" or "hud_box" => Panel(name, 256, 96),
             "dimmer" => Solid(name, new Color(0, 0, 0, 0.6f)),
             "white" => Solid(name, Color.White),
             "black" => Solid(name, Color.Black),
@@ -45,7 +47,10 @@ internal static class PictureLibrary
             _ when name.StartsWith("board", StringComparison.Ordinal) || name.StartsWith("map", StringComparison.Ordinal) => Map(name),
             _ when name.StartsWith("level", StringComparison.Ordinal) => Tile(name, GuiPalette.Forest, null),
             _ when name.StartsWith("card", StringComparison.Ordinal) || name.StartsWith("mission", StringComparison.Ordinal) => Map(name),
-            _ when name.StartsWith("title", StringComparison.Ordinal) => Ribbon(name),
+            "title_pause" or "paused" => Ribbon(name, "PAUSED"),
+            "title_complete" or "mission_complete" or "completed" => Ribbon(name, "MISSION COMPLETE"),
+            "title_failed" or "mission_failed" or "failed" => Ribbon(name, "MISSION FAILED"),
+            _ when name.StartsWith("title", StringComparison.Ordinal) => Ribbon(name, null),
             _ => Panel(name, 256, 128),
         };
     }
@@ -80,6 +85,26 @@ internal static class PictureLibrary
         return c.ToTexture(name);
     }
 
+    /// <summary>A HUD panel with icons down its left edge (each at a fraction of the height).</summary>
+    private static Texture2D HudPanel(string name, int w, int h, params (string icon, float at)[] icons)
+    {
+        var c = new Canvas(w, h);
+        c.Fill(Canvas.RoundRect(0, 0, w, h, 14), GuiPalette.PanelEdge.WithAlpha(0.9f));
+        c.Fill(Canvas.RoundRect(2.5f, 2.5f, w - 5, h - 5, 12), c.Vertical(new Color(0.10f, 0.15f, 0.12f, 0.88f), new Color(0.05f, 0.07f, 0.06f, 0.88f)));
+        float size = MathF.Min(h / (float)Math.Max(1, icons.Length) * 0.8f, 64f);
+        foreach (var (icon, at) in icons)
+        {
+            var ic = new Canvas((int)size, (int)size);
+            Icons.Draw(ic, icon, icon == "heart" ? GuiPalette.Danger : GuiPalette.AmberLight);
+            var t = ic.ToTexture("icon");
+            // Stamp the icon at the left, centred on its row.
+            int ox = (int)(h * 0.12f), oy = (int)(at * h - size / 2);
+            c.Fill(p => { int x = (int)p.X - ox, y = (int)p.Y - oy; return x >= 0 && y >= 0 && x < size && y < size && t.Pixels[(y * t.Width + x) * 4 + 3] > 0 ? -1f : 2f; },
+                p => { int x = (int)p.X - ox, y = (int)p.Y - oy; var px = t.GetPixel(x, y); return px; });
+        }
+        return c.ToTexture(name);
+    }
+
     private static Texture2D Round(string name, Color face, Color ink, string? icon)
     {
         var c = new Canvas(160, 160);
@@ -107,11 +132,17 @@ internal static class PictureLibrary
         return c.ToTexture(name);
     }
 
-    private static Texture2D Ribbon(string name)
+    private static Texture2D Ribbon(string name, string? word)
     {
         var c = new Canvas(512, 96);
         c.Fill(Canvas.Polygon(new(0, 14), new(512, 14), new(490, 48), new(512, 84), new(0, 84), new(22, 48)), GuiPalette.AmberDark);
         c.Fill(Canvas.RoundRect(30, 10, 452, 76, 10), c.Vertical(GuiPalette.AmberLight, GuiPalette.Amber));
+        if (word is not null)
+        {
+            float h = Math.Min(40f, 400f / Math.Max(1, word.Length) * 1.1f);
+            StrokeFont.Draw(c, word, 256, 50, h, new Color(0, 0, 0, 0.25f));
+            StrokeFont.Draw(c, word, 256, 48, h, GuiPalette.Ink);
+        }
         return c.ToTexture(name);
     }
 
