@@ -21,7 +21,7 @@ public static class GameScenes
         c.Add("Level4", Level4Scene.Build);
         c.Add("Level5", Level5Scene.Build);
         c.Add("Level6", null);
-        c.Add("Level8", null);              // 7, 8: mission-board scenes
+        c.Add("Level8", Level8Scene.Build);   // 7, 8: mission-board scenes
         c.Add("Level9", null);
         c.Add("Newmenu", NewmenuScene.Build);             // 9: main menu
         c.Add("AnimalSelection", AnimalSelectionScene.Build);
