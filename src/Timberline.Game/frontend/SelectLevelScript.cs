@@ -54,7 +54,7 @@ public sealed class SelectLevelScript : Component
         warningstyle ??= GameStyles.Get("notice_text");
         Labelstyle ??= GameStyles.Get("desc_text");
         playstyle ??= GameStyles.Get("play");
-        buytyle ??= GameStyles.Get("price_button");
+        buytyle ??= GameStyles.Get("buy");
         headlinestyle ??= GameStyles.Get("title");
         coinstyle ??= GameStyles.Get("cash");
         rewardstyle ??= GameStyles.Get("reward_text");
@@ -67,7 +67,7 @@ public sealed class SelectLevelScript : Component
         map2 ??= GamePictures.Get("map_missions2");
         map3 ??= GamePictures.Get("map_missions3");
         map4 ??= GamePictures.Get("map_missions4");
-        lvldestex ??= GamePictures.Get("card_mission");
+        lvldestex ??= GamePictures.Get("dialog");
         warningpopup ??= GamePictures.Get("dialog");
         warning ??= GamePictures.Get("notice");
         success ??= GamePictures.Get("title_unlocked");

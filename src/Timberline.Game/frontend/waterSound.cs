@@ -13,6 +13,9 @@ public sealed class waterSound : Component
     {
         source ??= GetComponent<SoundSource>();
         if (source is null) return;
-        source.Enabled = PrefStore.GetInt("FX") == 1;
+        bool on = PrefStore.GetInt("FX") == 1;
+        source.Enabled = on;
+        // A source switched on here missed its own start: begin the loop now.
+        if (on && !source.IsPlaying) source.Play();
     }
 }
