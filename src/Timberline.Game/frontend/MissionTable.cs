@@ -69,8 +69,8 @@ public static class MissionTable
     /// <summary>Time limits in seconds of missions 1 to 25: shown on the card and handed over to the level.</summary>
     public static readonly IReadOnlyList<int> LevelTime =
     [
-        60, 45, 45, 45, 70, 45, 60, 45, 60, 60,
-        60, 80, 60, 80, 70, 60, 60, 80, 90, 60,
-        70, 80, 90, 100, 110,
+        40, 30, 30, 30, 45, 30, 40, 30, 35, 35,
+        35, 45, 40, 50, 45, 40, 40, 50, 55, 40,
+        45, 50, 55, 60, 70,
     ];
 }

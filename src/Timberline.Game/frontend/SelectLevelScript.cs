@@ -241,13 +241,19 @@ public sealed class SelectLevelScript : Component
         if (leaving || k < 1 || k > 25 || !Unlocked(k)) return;
         var row = MissionTable.Row(k);
         PlatformServices.Current.ShowBusy(k == 8 ? BusyStyle.Small : BusyStyle.Large);
+        HandOver(row, TimeOf(k));
+        leaving = SceneManager.LoadScene(row.Scene);
+    }
+
+    /// <summary>What a play press writes before the load: the mission's flag group (its own flag 1), then the statics.</summary>
+    public static void HandOver(MissionRow row, int seconds)
+    {
         foreach (var key in row.GroupKeys) PrefStore.SetInt(key, key == row.Flag ? 1 : 0);
         GUI_Controller.adcount = 0;
         DragonCounter.totalanimals = row.Kills;
-        GUI_Controller.time_Limit = TimeOf(k);
+        GUI_Controller.time_Limit = seconds;
         GUI_Controller.Reward = row.Reward;
         GUI_Controller.hint = row.Hint;
-        leaving = SceneManager.LoadScene(row.Scene);
     }
 
     public void Back()
