@@ -157,7 +157,8 @@ public sealed class InputRecorder
 
     public void Record(int frame, InputFrame now)
     {
-        string N(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+        // Round-trip precision: a replay must see exactly the positions the run saw.
+        string N(float v) => v.ToString("R", CultureInfo.InvariantCulture);
         foreach (var (id, p) in now.Pointers)
         {
             if (!last.Pointers.TryGetValue(id, out var lp)) text.Append($"{frame} down {id} {N(p.X)} {N(p.Y)}\n");

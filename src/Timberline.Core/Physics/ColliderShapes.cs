@@ -59,6 +59,14 @@ internal static class ColliderShapes
         return list;
     }
 
+    private static bool NearlyIdentity(Matrix4x4 m)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(m.M11 - 1) < e && MathF.Abs(m.M22 - 1) < e && MathF.Abs(m.M33 - 1) < e
+            && MathF.Abs(m.M12) < e && MathF.Abs(m.M13) < e && MathF.Abs(m.M21) < e && MathF.Abs(m.M23) < e && MathF.Abs(m.M31) < e && MathF.Abs(m.M32) < e
+            && MathF.Abs(m.M41) < e && MathF.Abs(m.M42) < e && MathF.Abs(m.M43) < e;
+    }
+
     /// <summary>Turns Jitter's Y-axis capsule onto the collider's axis (0 = X, 1 = Y, 2 = Z).</summary>
     public static Matrix4x4 AxisRotation(int direction) => direction switch
     {
@@ -69,7 +77,8 @@ internal static class ColliderShapes
 
     private static RigidBodyShape Place(RigidBodyShape shape, Matrix4x4 m)
     {
-        if (m.IsIdentity) return shape;
+        // A shape at its body's origin (up to rounding) needs no wrapper, which keeps contact tests cheaper.
+        if (NearlyIdentity(m)) return shape;
         var t = J(m.Translation);
         var lin = Linear(m);
         return new TransformedShape(shape, t, lin);

@@ -11,9 +11,12 @@ internal enum SimMode { None, Static, Owned }
 /// <summary>What a collider's shape depends on besides its node's transform; a change rebuilds the shape.</summary>
 internal readonly record struct ShapeKey(int Kind, Vector3 Center, Vector3 Dims, int Direction, Mesh? Mesh, int MeshVersion, Vector3 Scale)
 {
-    public static ShapeKey Of(Collider c)
+    public static ShapeKey Of(Collider c) => Params(c) with { Scale = c.Node.LossyScale };
+
+    /// <summary>The collider's own parameters (a scale change moves the node's transform version instead).</summary>
+    public static ShapeKey Params(Collider c)
     {
-        var scale = c.Node.LossyScale;
+        var scale = Vector3.Zero;
         return c switch
         {
             BoxCollider b => new ShapeKey(1, c.Center, b.Size, 0, null, 0, scale),
@@ -30,13 +33,15 @@ internal sealed class ColliderEntry
 {
     public ColliderEntry(Collider collider, int id, TerrainEntry? terrain = null)
     {
-        Collider = collider; Id = id; Terrain = terrain;
+        Collider = collider; Id = id; Terrain = terrain; Node = collider.Node;
     }
 
     public readonly Collider Collider;
+    public readonly Scenes.SceneNode Node;
     public readonly int Id;
     public readonly TerrainEntry? Terrain;
     public bool Removed;
+    public bool Faulted;
 
     // Ray geometry, refreshed when the node moved or the shape changed.
     public int CachedVersion = int.MinValue;
@@ -46,6 +51,22 @@ internal sealed class ColliderEntry
     public Vector3 Min, Max;
     public Vector3 A, B, BoxCenter, BoxHalf;
     public float Radius;
+
+    /// <summary>True while the collider's own parameters are those the cached geometry was made from.</summary>
+    public bool ParamsUnchanged()
+    {
+        ref readonly var k = ref CachedKey;
+        var c = Collider;
+        if (c.Center != k.Center) return false;
+        return c switch
+        {
+            BoxCollider b => k.Kind == 1 && b.Size == k.Dims,
+            SphereCollider sp => k.Kind == 2 && sp.Radius == k.Dims.X,
+            CapsuleCollider cp => k.Kind == 3 && cp.Radius == k.Dims.X && cp.Height == k.Dims.Y && cp.Direction == k.Direction,
+            MeshCollider m => k.Kind == 4 && ReferenceEquals(m.Mesh, k.Mesh) && (m.Mesh?.Version ?? 0) == k.MeshVersion,
+            _ => false,
+        };
+    }
 
     // Simulation.
     public SimMode Mode;
@@ -67,6 +88,7 @@ internal sealed class BodyEntry
     public readonly PhysicsBody Body;
     public readonly int Id;
     public RigidBody? Jitter;
+    public bool Faulted;
     public bool ShapesDirty = true;
     public int WrittenVersion = int.MinValue;
     public Vector3 WrittenVelocity, WrittenAngular;
@@ -84,13 +106,17 @@ internal sealed class TerrainEntry
     public readonly Dictionary<int, TerrainCell> Cells = new();
     public readonly List<TerrainCell> CellList = new();
     public int Stamp;
+    public int FieldVersion = -1;
+    public RigidBody? Body;
+    public Vector3 Origin;
+    public float Size;
 }
 
 internal sealed class TerrainCell
 {
     public int Key;
     public int Stamp;
-    public RigidBody Body = null!;
+    public RigidBodyShape Shape = null!;
 }
 
 /// <summary>Conversions between System.Numerics and Jitter2's math types.</summary>

@@ -7,6 +7,32 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<(float distance, int id, RaycastHit hit)> allHits = new();
 
+    // World bounds of the colliders, side by side for the ray scan; made again when anything moved,
+    // a collider came or went, or a new frame began (collider sizes set by code are seen from then).
+    private Vector3[] rayMin = Array.Empty<Vector3>(), rayMax = Array.Empty<Vector3>();
+    private int rayEpoch, rayFrame = -1;
+    private bool rayListChanged = true;
+
+    private void EnsureRayBounds()
+    {
+        int epoch = SceneNode.TransformEpoch, frame = Time.GameTime.FrameCount;
+        if (!rayListChanged && epoch == rayEpoch && frame == rayFrame) return;
+        int n = colliders.Count;
+        if (rayMin.Length < n)
+        {
+            int cap = Math.Max(n, rayMin.Length * 2);
+            rayMin = new Vector3[cap]; rayMax = new Vector3[cap];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var e = colliders[i];
+            bool ok = e.Node.TransformVersion == e.CachedVersion && e.ParamsUnchanged() ? e.HasGeometry : Refresh(e);
+            if (ok) { rayMin[i] = e.Min; rayMax[i] = e.Max; }
+            else { rayMin[i] = new Vector3(float.PositiveInfinity); rayMax[i] = new Vector3(float.NegativeInfinity); }
+        }
+        rayEpoch = epoch; rayFrame = frame; rayListChanged = false;
+    }
+
     /// <summary>The nearest hit within <paramref name="maxDistance"/> on a layer of the mask (bit n = layer n).</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, uint layerMask)
     {
@@ -25,10 +51,13 @@ public sealed partial class PhysicsWorld
             }
         }
         var inv = Inverse(direction);
+        EnsureRayBounds();
+        var lo = rayMin; var hi = rayMax;
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (!ShapeRays.Aabb(origin, inv, lo[i], hi[i], best, out _)) continue;
             var e = colliders[i];
-            if (!Candidate(e, layerMask) || !ShapeRays.Aabb(origin, inv, e.Min, e.Max, best, out _)) continue;
+            if (!Candidate(e, layerMask)) continue;
             if (Exact(e, origin, direction, out float d, out var n) && d <= best)
             {
                 best = d; found = true;
@@ -51,10 +80,13 @@ public sealed partial class PhysicsWorld
                 allHits.Add((d, te.Entry.Id, new RaycastHit(origin + direction * d, n, d, t.Collider, null)));
         }
         var inv = Inverse(direction);
+        EnsureRayBounds();
+        var lo = rayMin; var hi = rayMax;
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (!ShapeRays.Aabb(origin, inv, lo[i], hi[i], maxDistance, out _)) continue;
             var e = colliders[i];
-            if (!Candidate(e, layerMask) || !ShapeRays.Aabb(origin, inv, e.Min, e.Max, maxDistance, out _)) continue;
+            if (!Candidate(e, layerMask)) continue;
             if (Exact(e, origin, direction, out float d, out var n) && d <= maxDistance)
                 allHits.Add((d, e.Id, new RaycastHit(origin + direction * d, n, d, e.Collider, e.Collider.AttachedBody)));
         }
@@ -80,21 +112,19 @@ public sealed partial class PhysicsWorld
         d.Y != 0 ? 1f / d.Y : float.PositiveInfinity,
         d.Z != 0 ? 1f / d.Z : float.PositiveInfinity);
 
-    private bool Candidate(ColliderEntry e, uint layerMask)
-    {
-        var c = e.Collider;
-        return ((layerMask >> c.Node.Layer) & 1) != 0 && c.IsActiveAndEnabled && Refresh(e);
-    }
+    private static bool Candidate(ColliderEntry e, uint layerMask) =>
+        ((layerMask >> e.Node.Layer) & 1) != 0 && e.Collider.IsActiveAndEnabled;
 
     /// <summary>Brings a collider's world geometry up to date; false when it has none (no mesh, zero scale).</summary>
     private static bool Refresh(ColliderEntry e)
     {
         var c = e.Collider;
         var node = c.Node;
-        var key = ShapeKey.Of(c);
+        var key = ShapeKey.Params(c);
         if (node.TransformVersion == e.CachedVersion && key == e.CachedKey) return e.HasGeometry;
         e.CachedVersion = node.TransformVersion;
         e.CachedKey = key;
+        var scale = node.LossyScale;
         e.HasGeometry = false;
         var m = node.WorldMatrix;
         switch (c)
@@ -109,7 +139,7 @@ public sealed partial class PhysicsWorld
             }
             case SphereCollider s:
             {
-                var sc = Vector3.Abs(key.Scale);
+                var sc = Vector3.Abs(scale);
                 e.A = Vector3.Transform(c.Center, m);
                 e.Radius = MathF.Abs(s.Radius) * MathF.Max(sc.X, MathF.Max(sc.Y, sc.Z));
                 e.Min = e.A - new Vector3(e.Radius); e.Max = e.A + new Vector3(e.Radius);
@@ -117,7 +147,7 @@ public sealed partial class PhysicsWorld
             }
             case CapsuleCollider k:
             {
-                var sc = Vector3.Abs(key.Scale);
+                var sc = Vector3.Abs(scale);
                 var axis = k.Direction == 0 ? Vector3.UnitX : k.Direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
                 float along = k.Direction == 0 ? sc.X : k.Direction == 2 ? sc.Z : sc.Y;
                 float across = k.Direction == 0 ? MathF.Max(sc.Y, sc.Z) : k.Direction == 2 ? MathF.Max(sc.X, sc.Y) : MathF.Max(sc.X, sc.Z);

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Timberline.Core.Diagnostics;
 using Timberline.Core.Scenes;
 using static Timberline.Core.Physics.JitterMath;
 
@@ -17,10 +18,14 @@ namespace Timberline.Core.Physics;
 /// Colliders without a body are static; each gets a static Jitter body that follows its node when the
 /// node moves. A body's colliders (its node's and its children's without a nearer body) become the
 /// shapes of one Jitter body. Triggers stay out of the simulation: their overlaps are tested after each
-/// step against colliders that move with a body. Ray casts never touch Jitter: they test the cached
-/// world bounds of every collider and then the exact shape, and walk the terrain's grid.
-/// The terrain collides through prisms (two per grid cell, the cell's two triangles extruded
-/// downwards) made only under dynamic bodies and dropped when no body is over them any more.
+/// step for pairs where at least one side moves with a body (two static colliders never trigger).
+/// Contact and trigger handlers run after the step, on every awakened component of the collider's
+/// node and of its body's node, enabled or not. Ray casts never touch Jitter: they test the cached
+/// world bounds of every collider and then the exact shape, and walk the terrain's grid. Bounds follow
+/// moves, layers and switches at once; a collider's size or centre set by code is seen from the next frame.
+/// The terrain collides through one static body holding a prism per grid cell (the hull of the cell's
+/// corners and the same corners lowered), made only under dynamic bodies; up to 512 are kept after
+/// their bodies leave, the oldest unused go first.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -40,6 +45,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies taking part in the simulation (for tools and tests).</summary>
     public int SimulatedBodyCount { get { int n = 0; foreach (var b in bodies) if (b.Jitter is not null) n++; return n; } }
 
+    /// <summary>The Jitter2 world underneath (null until a body needs it); for tools and benchmarks.</summary>
+    internal World? JitterWorld => world;
+
     /// <summary>Terrain prisms currently in the simulation.</summary>
     public int TerrainCellCount { get { int n = 0; foreach (var t in terrains) n += t.CellList.Count; return n; } }
 
@@ -55,6 +63,7 @@ public sealed partial class PhysicsWorld
                 var e = new ColliderEntry(col, nextId++);
                 colliders.Add(e);
                 colliderMap[col] = e;
+                rayListChanged = true;
                 break;
             case PhysicsBody b when !bodyMap.ContainsKey(b):
                 var be = new BodyEntry(b, nextId++);
@@ -82,6 +91,7 @@ public sealed partial class PhysicsWorld
     internal void Clear()
     {
         colliders.Clear(); colliderMap.Clear();
+        rayListChanged = true;
         bodies.Clear(); bodyMap.Clear();
         terrains.Clear(); shapeOwners.Clear();
         contactsNow.Clear(); contactsBefore.Clear();
@@ -99,6 +109,7 @@ public sealed partial class PhysicsWorld
                 e.Removed = true;
                 colliders.Remove(e);
                 colliderMap.Remove(col);
+                rayListChanged = true;
                 break;
             case PhysicsBody b when bodyMap.TryGetValue(b, out var be):
                 RemoveJitterBody(be);
@@ -127,15 +138,32 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0f) || (bodies.Count == 0 && world is null)) return;
         var w = world ??= CreateWorld();
         w.Gravity = J(PhysicsQuery.Gravity);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncColliders(w);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncBodies(w, dt);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTerrainCells(w, dt);
-        w.Step(dt, false);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { w.Step(dt, false); }
+        catch (Exception ex) when (!SceneManager.RethrowExceptions)
+        {
+            Log.Line($"Physics step failed and was skipped: {ex.GetType().Name}: {ex.Message}");
+            return;
+        }
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
         CollectContacts();
         CollectTriggers();
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
         Dispatch();
+        long t6 = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepTicks[0] += t1 - t0; StepTicks[1] += t2 - t1; StepTicks[2] += t3 - t2;
+        StepTicks[3] += t4 - t3; StepTicks[4] += t5 - t4; StepTicks[5] += t6 - t5;
     }
+
+    /// <summary>Time spent in each phase of the step (colliders, bodies, terrain, solver, events out, callbacks), in stopwatch ticks.</summary>
+    internal readonly long[] StepTicks = new long[6];
 
     private static World CreateWorld()
     {
@@ -152,6 +180,20 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var e = colliders[i];
+            if (e.Faulted) continue;
+            try { SyncCollider(w, e); }
+            catch (Exception ex) when (!SceneManager.RethrowExceptions)
+            {
+                e.Faulted = true;
+                try { DetachSim(e); } catch (Exception) when (!SceneManager.RethrowExceptions) { e.StaticBody = null; }
+                Log.Line($"Physics: {e.Collider.GetType().Name} on '{e.Node.Name}' was left out of the simulation: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void SyncCollider(World w, ColliderEntry e)
+    {
+        {
             var c = e.Collider;
             bool active = c.IsActiveAndEnabled;
             BodyEntry? owner = null;
@@ -212,8 +254,25 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var be = bodies[i];
+            if (be.Faulted) continue;
+            try { SyncBody(w, be, dt); }
+            catch (Exception ex) when (!SceneManager.RethrowExceptions)
+            {
+                be.Faulted = true;
+                try { RemoveJitterBody(be); } catch (Exception) when (!SceneManager.RethrowExceptions) { be.Jitter = null; }
+                Log.Line($"Physics: the body of '{be.Body.Node.Name}' was taken out of the simulation: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void SyncBody(World w, BodyEntry be, float dt)
+    {
+        {
             var pb = be.Body;
-            if (!pb.IsActiveAndEnabled) { RemoveJitterBody(be); continue; }
+            if (!pb.IsActiveAndEnabled) { RemoveJitterBody(be); return; }
+            var at = pb.Node.Position;
+            if (!float.IsFinite(at.X + at.Y + at.Z) || !float.IsFinite(pb.Velocity.X + pb.Velocity.Y + pb.Velocity.Z))
+                throw new InvalidOperationException($"its node is at {at} moving at {pb.Velocity}");
             var node = pb.Node;
             var jb = be.Jitter;
             if (jb is null)
@@ -355,6 +414,11 @@ public sealed partial class PhysicsWorld
             float cs = t.CellSize;
             int cells = t.Resolution - 1;
             var (_, hiH) = t.HeightRange;
+            if (t.FieldVersion != te.FieldVersion || o != te.Origin || t.Size != te.Size)
+            {
+                DropCells(te, all: true);
+                te.FieldVersion = t.FieldVersion; te.Origin = o; te.Size = t.Size;
+            }
             foreach (var be in bodies)
             {
                 var jb = be.Jitter;
@@ -377,7 +441,8 @@ public sealed partial class PhysicsWorld
                     {
                         int key = z * cells + x;
                         if (te.Cells.TryGetValue(key, out var cell)) { cell.Stamp = te.Stamp; continue; }
-                        cell = new TerrainCell { Key = key, Stamp = te.Stamp, Body = CreateCell(w, te, x, z) };
+                        cell = new TerrainCell { Key = key, Stamp = te.Stamp };
+                        CreateCell(w, te, cell, x, z);
                         te.Cells[key] = cell;
                         te.CellList.Add(cell);
                     }
@@ -386,38 +451,51 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private RigidBody CreateCell(World w, TerrainEntry te, int x, int z)
+    /// <summary>Adds a cell's two prisms to the terrain's one static body (bodies are costly to make; shapes are not).</summary>
+    private void CreateCell(World w, TerrainEntry te, TerrainCell cell, int x, int z)
     {
         var t = te.Terrain;
+        if (te.Body is null || !te.Body.IsValid)
+        {
+            te.Body = w.CreateRigidBody();
+            te.Body.MotionType = MotionType.Static;
+            te.Body.Tag = te;
+            te.Body.Position = J(t.Node.Position);
+        }
         int r = t.Resolution;
         float cs = t.CellSize, depth = MathF.Max(cs, 2f);
         var h = t.Heights;
-        var p00 = new JVector(0, h[z * r + x], 0);
-        var p10 = new JVector(cs, h[z * r + x + 1], 0);
-        var p11 = new JVector(cs, h[(z + 1) * r + x + 1], cs);
-        var p01 = new JVector(0, h[(z + 1) * r + x], cs);
-        var down = new JVector(0, depth, 0);
-        var body = w.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.Tag = te;
-        body.AddShape(new PointCloudShape([p00, p10, p11, p00 - down, p10 - down, p11 - down]), MassInertiaUpdateMode.Preserve);
-        body.AddShape(new PointCloudShape([p00, p11, p01, p00 - down, p11 - down, p01 - down]), MassInertiaUpdateMode.Preserve);
-        var o = t.Node.Position;
-        body.Position = new JVector(o.X + x * cs, o.Y, o.Z + z * cs);
-        foreach (var s in body.Shapes) shapeOwners[s.ShapeId] = te.Entry;
-        return body;
+        float x0 = x * cs, z0 = z * cs;
+        var p00 = new JVector(x0, h[z * r + x], z0);
+        var p10 = new JVector(x0 + cs, h[z * r + x + 1], z0);
+        var p11 = new JVector(x0 + cs, h[(z + 1) * r + x + 1], z0 + cs);
+        var p01 = new JVector(x0, h[(z + 1) * r + x], z0 + cs);
+        cell.Shape = new PrismShape(p00, p10, p11, p01, depth);
+        te.Body.AddShape(cell.Shape, MassInertiaUpdateMode.Preserve);
+        shapeOwners[cell.Shape.ShapeId] = te.Entry;
     }
+
+    /// <summary>Prisms kept after their bodies left, so bodies bouncing about do not remake them every step.</summary>
+    private const int KeptCells = 512;
 
     private void DropCells(TerrainEntry te, bool all)
     {
-        for (int i = te.CellList.Count - 1; i >= 0; i--)
+        if (!all && te.CellList.Count <= KeptCells) return;
+        int excess = te.CellList.Count - KeptCells;
+        for (int i = 0; i < te.CellList.Count && (all || excess > 0);)
         {
             var cell = te.CellList[i];
-            if (!all && cell.Stamp == te.Stamp) continue;
-            foreach (var s in cell.Body.Shapes) shapeOwners.Remove(s.ShapeId);
-            if (world is not null && cell.Body.IsValid) world.Remove(cell.Body);
+            if (!all && cell.Stamp == te.Stamp) { i++; continue; }
+            excess--;
+            shapeOwners.Remove(cell.Shape.ShapeId);
+            if (te.Body is not null && te.Body.IsValid && !all) te.Body.RemoveShape(cell.Shape, MassInertiaUpdateMode.Preserve);
             te.Cells.Remove(cell.Key);
             te.CellList.RemoveAt(i);
+        }
+        if (all && te.Body is not null)
+        {
+            if (world is not null && te.Body.IsValid) world.Remove(te.Body);
+            te.Body = null;
         }
     }
 }

@@ -10,7 +10,8 @@ namespace Timberline.Core.Physics;
 /// <remarks>
 /// Rays walk the grid themselves (blocks of 8 x 8 cells with their height range first, then the
 /// cells of a block the ray can touch), so the terrain never puts its triangles into the broad phase.
-/// Bodies land on it through a few prisms the physics world builds under each falling body.
+/// Bodies land on it through prisms the physics world builds under each falling body (one per cell:
+/// the hull of its corners, exact where the cell is planar, otherwise the upper of its two triangles).
 /// Heights changed in place after the first ray need <see cref="HeightsChanged"/>.
 /// </remarks>
 public sealed class Terrain : Component
@@ -84,6 +85,9 @@ public sealed class Terrain : Component
         return Vector3.Normalize(new Vector3(hl - hr, 2 * e, hd - hu));
     }
 
+    /// <summary>Bumped whenever the heights are taken up again (collision prisms are remade then).</summary>
+    internal int FieldVersion { get; private set; }
+
     /// <summary>Lowest and highest point of the surface (world units above the node).</summary>
     internal (float min, float max) HeightRange { get { EnsureField(); return (minHeight, maxHeight); } }
 
@@ -92,6 +96,7 @@ public sealed class Terrain : Component
         if (ReferenceEquals(fieldHeights, Heights) && fieldResolution == Resolution) return;
         fieldHeights = Heights;
         fieldResolution = Resolution;
+        FieldVersion++;
         int cells = Resolution - 1;
         blockCount = (cells + BlockCells - 1) / BlockCells;
         blockMin = new float[blockCount * blockCount];

@@ -162,10 +162,14 @@ public sealed class SceneNode
 
     public void Translate(Vector3 local) => Position += TransformDirection(local);
 
+    /// <summary>Bumped by every transform change of any node (ray casts skip re-checking bounds while it stands still).</summary>
+    internal static int TransformEpoch;
+
     private void MarkDirty()
     {
         worldDirty = true;
         TransformVersion++;
+        TransformEpoch++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -105,6 +105,17 @@ internal sealed class GuiRenderer : IDisposable
         bool wrap = style?.WordWrap ?? false;
         var anchor = style?.Alignment ?? TextAnchor.UpperLeft;
         var lines = Layout(c.Text!, font, px, c.Rect.Width, wrap, wantBold);
+        if (!wrap && c.Rect.Width > 0)
+        {
+            // A caption wider than its control is shrunk to fit (down to 60 %), never spilled over.
+            float widest = 0;
+            foreach (var line in lines) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, px, Spacing).X);
+            if (widest > c.Rect.Width)
+            {
+                px = MathF.Max(px * 0.6f, px * c.Rect.Width * 0.94f / widest);
+                font = FontFor(px, wantBold);
+            }
+        }
         float lineH = px * 1.15f;
         float total = lines.Length * lineH;
         var r = c.Rect;

@@ -123,12 +123,16 @@ public static class GameRunner
         private readonly List<double>? frameTimes;
         private readonly InputFrame empty = new();
         private int frames;
+        private long allocatedAtStart = -1;
+        private readonly Timberline.Game.Autoplay.AutoHunter? auto;
+        private int resultShownAt = -1;
 
         public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr)
         {
             this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr;
             if (o.Record is not null) recorder = new InputRecorder();
             if (o.Timedemo) frameTimes = new List<double>(o.FrameLimit ?? 1024);
+            if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter();
         }
 
         private void StartScene()
@@ -141,6 +145,7 @@ public static class GameRunner
 
         private bool Done(double elapsedSeconds) =>
             platform.QuitRequested
+            || (resultShownAt >= 0 && frames >= resultShownAt + AutoplayLinger)
             || (o.FrameLimit is { } limit && frames >= limit)
             || (!o.FixedStep && o.Seconds is { } s && elapsedSeconds >= s);
 
@@ -163,9 +168,22 @@ public static class GameRunner
                     input.Gamepad = live.Gamepad;
                 }
             }
+            if (auto is not null)
+            {
+                // Never write into the shared empty frame or the live devices' frame.
+                input = input.Copy();
+                var played = auto.NextInput(frame);
+                foreach (var p in played.Pointers) input.Pointers[p.Key] = p.Value;
+                input.KeysHeld.UnionWith(played.KeysHeld);
+                if (played.MousePosition is { } m) input.MousePosition = m;
+                if (auto.Done && resultShownAt < 0) resultShownAt = frames;
+            }
             recorder?.Record(frame, input);
             return input;
         }
+
+        /// <summary>Frames the result screen stays up after an autoplay run ends, so it is booked and seen.</summary>
+        private const int AutoplayLinger = 90;
 
         public int Headless()
         {
@@ -178,6 +196,7 @@ public static class GameRunner
                 loop.Frame(FixedFrame, NextInput(null));
                 frames++;
                 frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 // A script with no length of its own ends one frame after its last event.
                 if (o.FrameLimit is null && o.Replay is null && o.Input is { } inp && frames >= inp.LastFrame) break;
             }
@@ -253,6 +272,7 @@ public static class GameRunner
                     if (shotKey) SaveShot(NextShotPath(ref shotCounter));
                     Raylib.EndDrawing();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     if (frames == 1 && o.Timedemo)
                         stdout.WriteLine($"timedemo: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
                 }
@@ -315,9 +335,12 @@ public static class GameRunner
                 Array.Sort(sorted);
                 double median = sorted[sorted.Length / 2];
                 double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+                string alloc = allocatedAtStart >= 0 && frames > 60
+                    ? string.Format(CultureInfo.InvariantCulture, ", {0:0.0} KB allocated a frame", (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / 1024.0 / (frames - 60))
+                    : "";
                 stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "timedemo: {0} frames, median {1:0.000} ms, p99 {2:0.000} ms, {3:0} fps average{4}",
-                    sorted.Length, median, p99, sorted.Length / Math.Max(seconds, 1e-9), o.Headless ? " (headless)" : ""));
+                    "timedemo: {0} frames, median {1:0.000} ms, p99 {2:0.000} ms, {3:0} fps average{4}{5}",
+                    sorted.Length, median, p99, sorted.Length / Math.Max(seconds, 1e-9), alloc, o.Headless ? " (headless)" : ""));
             }
             if (recorder is not null && o.Record is { } rec)
             {

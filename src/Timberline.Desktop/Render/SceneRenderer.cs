@@ -43,7 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Right, Up, Fwd, View, Zenith, Horizon, Ground, Tint, SunDir, SunColor, Sky, Fog;
     }
 
-    private struct Transparent
+    private struct Queued
     {
         public float Distance;
         public MeshRenderer Renderer;
@@ -55,20 +55,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly GpuCache cache;
-    private readonly Shader lit, instanced, sky;
-    private readonly LitLocs litLocs, instLocs;
+    /// <summary>A lit program with its uniform locations and the raylib material that carries it.</summary>
+    private sealed class Program
+    {
+        public Shader Shader;
+        public LitLocs Locs;
+        public RlMaterial Material;
+
+        public Program(string vertex, string fragment, bool instancedDraw)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (instancedDraw) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            else
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+                Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            }
+            Locs = LitLocs.Of(Shader);
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+    }
+
+    private readonly Program plain, plainTextured, instanced, instancedTextured;
+    private readonly Program[] programs;
+    private readonly Shader sky, skyBlit;
+    private readonly int skyBlitView;
+
+    /// <summary>The sky is painted at a quarter of the resolution (its detail is soft) and spread out.</summary>
+    private const int SkyDivisor = 4;
+    private RenderTexture2D skyTarget;
+    private bool hasSkyTarget, skyReady;
     private readonly SkyLocs skyLocs;
-    private RlMaterial litMaterial, instMaterial;
     private readonly Texture2D white;
     private readonly SkyMaterial defaultSky = new("default sky");
 
     private readonly List<ViewCamera> cameras = new();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<InstancedRenderer> instancedRenderers = new();
-    private readonly List<Transparent> transparent = new();
+    private readonly List<Queued> opaque = new();
+    private readonly List<Queued> transparent = new();
     private readonly Dictionary<InstancedRenderer, InstanceSet> instanceSets = new(ReferenceEqualityComparer.Instance);
     private readonly Comparison<ViewCamera> byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
-    private readonly Comparison<Transparent> farFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly Comparison<Queued> farFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly Comparison<Queued> nearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private readonly Dictionary<string, Shader?> postShaders = new();
     private readonly Dictionary<(uint, string), int> postLocs = new();
@@ -85,14 +115,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        lit = Raylib.LoadShaderFromMemory(LitShaders.Vertex, LitShaders.Fragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        litLocs = LitLocs.Of(lit);
-
-        instanced = Raylib.LoadShaderFromMemory(LitShaders.InstancedVertex, LitShaders.Fragment);
-        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
-        instLocs = LitLocs.Of(instanced);
+        plain = new Program(LitShaders.Vertex, LitShaders.PlainFragment, false);
+        plainTextured = new Program(LitShaders.Vertex, LitShaders.TexturedFragment, false);
+        instanced = new Program(LitShaders.InstancedVertex, LitShaders.PlainFragment, true);
+        instancedTextured = new Program(LitShaders.InstancedVertex, LitShaders.TexturedFragment, true);
+        programs = new[] { plain, plainTextured, instanced, instancedTextured };
 
         sky = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyFragment);
         skyLocs = new SkyLocs
@@ -105,11 +132,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Sky = Raylib.GetShaderLocation(sky, "uSky"), Fog = Raylib.GetShaderLocation(sky, "uFog"),
         };
 
+        skyBlit = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyBlitFragment);
+        skyBlitView = Raylib.GetShaderLocation(skyBlit, "uView");
+
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
-        instMaterial = Raylib.LoadMaterialDefault();
-        instMaterial.Shader = instanced;
     }
 
     public void Draw(Scene scene, int width, int height)
@@ -131,6 +157,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var f = cameras[i].Node.GetComponent<PostFilter>();
             if (f is { IsActiveAndEnabled: true } && PostShader(f.ShaderName) is { } s) { filtered = i; filter = f; filterShader = s; }
+        }
+        // Paint the sky of the first camera that shows one (render targets cannot nest).
+        skyReady = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].Clear != CameraClear.Sky) continue;
+            PaintSky(cameras[i], width, height);
+            break;
         }
         if (filtered >= 0)
         {
@@ -195,7 +229,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case CameraClear.Sky:
                 Rlgl.ClearScreenBuffers();
-                DrawSky(cam, fov, aspect, width, height);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -212,11 +245,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GlConvention.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlConvention.ToRaylib(view));
-        SetFrameUniforms(lit, litLocs, camPos);
-        SetFrameUniforms(instanced, instLocs, camPos);
+        foreach (var prog in programs) SetFrameUniforms(prog.Shader, prog.Locs, camPos);
 
         uint mask = cam.CullingMask;
         transparent.Clear();
+        opaque.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -227,8 +260,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float radius = mesh.BoundsRadius * MaxScale(w);
             if (r.DrawDistance > 0 && Vector3.Distance(center, camPos) > r.DrawDistance + radius) continue;
             if (!frustum.Sphere(center, radius)) continue;
-            if (r.Material!.Transparent) { transparent.Add(new Transparent { Distance = Vector3.DistanceSquared(center, camPos), Renderer = r }); continue; }
-            DrawMesh(mesh, r.Material, w);
+            var q = new Queued { Distance = Vector3.DistanceSquared(center, camPos), Renderer = r };
+            (r.Material!.Transparent ? transparent : opaque).Add(q);
+        }
+        // Opaque surfaces near to far, without blending: hidden pixels fail the depth test before
+        // they are shaded, and no pixel is read back.
+        if (opaque.Count > 1) opaque.Sort(nearFirst);
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i].Renderer;
+            DrawMesh(r.Mesh!, r.Material!, r.Node.WorldMatrix);
         }
         for (int i = 0; i < instancedRenderers.Count; i++)
         {
@@ -236,6 +278,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1u << ir.Node.Layer)) == 0) continue;
             DrawInstanced(ir, camPos);
         }
+        // The sky goes behind the opaque world, before anything transparent.
+        if (cam.Clear == CameraClear.Sky && skyReady) BlitSky(width, height);
+        Rlgl.EnableColorBlend();
         if (transparent.Count > 0)
         {
             if (transparent.Count > 1) transparent.Sort(farFirst);
@@ -277,25 +322,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, l.CamPos, camPos, ShaderUniformDataType.Vec3);
     }
 
-    private void SetMaterial(ref RlMaterial target, Shader s, in LitLocs l, CoreMaterial m, CoreMesh mesh)
+    private Program SetMaterial(bool instancedDraw, CoreMaterial m, CoreMesh mesh)
     {
-        target.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? white : cache.Get(m.Texture);
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        var prog = m.Texture is null ? (instancedDraw ? instanced : plain) : (instancedDraw ? instancedTextured : plainTextured);
+        var s = prog.Shader;
+        ref readonly var l = ref prog.Locs;
+        prog.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? white : cache.Get(m.Texture);
+        prog.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         var e = m.Emission;
         Raylib.SetShaderValue(s, l.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Mat, new Vector2(m.Unlit ? 1 : 0, m.IgnoreFog ? 1 : 0), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, l.Sway, new Vector4(m.WindSway, mesh.BoundsMax.Y, time, 0), ShaderUniformDataType.Vec4);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        if (m.Transparent) Rlgl.SetBlendMode(BlendMode.Alpha);
+        return prog;
     }
 
     private void DrawMesh(CoreMesh mesh, CoreMaterial m, in Matrix4x4 world)
     {
         var parts = cache.Get(mesh);
         if (parts.Length == 0) return;
-        SetMaterial(ref litMaterial, lit, litLocs, m, mesh);
+        var prog = SetMaterial(false, m, mesh);
         var w = GlConvention.ToRaylib(world);
-        foreach (var p in parts) Raylib.DrawMesh(p, litMaterial, w);
+        foreach (var p in parts) Raylib.DrawMesh(p, prog.Material, w);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
@@ -323,15 +371,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (n == 0) return;
         var parts = cache.Get(mesh);
-        SetMaterial(ref instMaterial, instanced, instLocs, ir.Material!, mesh);
+        var prog = SetMaterial(true, ir.Material!, mesh);
+        bool blend = ir.Material!.Transparent;
+        if (blend) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
         fixed (Matrix4x4* p = set.Visible)
-            foreach (var part in parts) Raylib.DrawMeshInstanced(part, instMaterial, p, n);
+            foreach (var part in parts) Raylib.DrawMeshInstanced(part, prog.Material, p, n);
+        if (blend) { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
         if (ir.Material!.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
-    private void DrawSky(ViewCamera cam, float fov, float aspect, int width, int height)
+    private void PaintSky(ViewCamera cam, int screenWidth, int screenHeight)
     {
+        int width = Math.Max(1, screenWidth / SkyDivisor), height = Math.Max(1, screenHeight / SkyDivisor);
+        if (!hasSkyTarget || skyTarget.Texture.Width != width || skyTarget.Texture.Height != height)
+        {
+            if (hasSkyTarget) Raylib.UnloadRenderTexture(skyTarget);
+            skyTarget = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(skyTarget.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(skyTarget.Texture, TextureWrap.Clamp);
+            hasSkyTarget = true;
+        }
+        float aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1.6f;
+        float fov = Math.Clamp(cam.FieldOfView, 0.5f, 170f);
         var s = RenderSettings.Skybox ?? defaultSky;
         float t = MathF.Tan(fov * MathF.PI / 360f);
         var node = cam.Node;
@@ -357,11 +419,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyLocs.Sky, new Vector4(s.Stars, s.Moon ? 1 : 0, s.Clouds, time), ShaderUniformDataType.Vec4);
         var fc = RenderSettings.FogColor;
         Raylib.SetShaderValue(sky, skyLocs.Fog, new Vector4(fc.R, fc.G, fc.B, RenderSettings.Fog ? RenderSettings.FogDensity : 0f), ShaderUniformDataType.Vec4);
+        Raylib.BeginTextureMode(skyTarget);
         Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
         Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        Raylib.EndTextureMode();
+        skyReady = true;
+    }
+
+    /// <summary>Spreads the painted sky over the pixels the opaque world left empty (far depth, no depth writes).</summary>
+    private void BlitSky(int width, int height)
+    {
+        Raylib.SetShaderValue(skyBlit, skyBlitView, new Vector4(0, 0, width, height), ShaderUniformDataType.Vec4);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(skyBlit);
+        var tex = skyTarget.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private Shader? PostShader(string name)
@@ -419,9 +500,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        if (hasSkyTarget) Raylib.UnloadRenderTexture(skyTarget);
+        Raylib.UnloadShader(skyBlit);
         foreach (var s in postShaders.Values) if (s is { } sh) Raylib.UnloadShader(sh);
-        Raylib.UnloadShader(lit);
-        Raylib.UnloadShader(instanced);
+        foreach (var prog in programs) Raylib.UnloadShader(prog.Shader);
         Raylib.UnloadShader(sky);
     }
 }

@@ -3,6 +3,8 @@ namespace Timberline.Desktop.Shaders;
 /// <summary>GLSL of the world: the lit surface (plain and instanced) and the sky.</summary>
 internal static class LitShaders
 {
+    // Light and fog are worked out per vertex: the low-poly look does not need more, and the
+    // software rasteriser then spends almost nothing per pixel.
     private const string Common = """
         #version 330
         in vec3 vertexPosition;
@@ -11,11 +13,18 @@ internal static class LitShaders
         in vec4 vertexColor;
         uniform mat4 matView;
         uniform mat4 matProjection;
-        uniform vec4 uSway;      // x: sway at the top (world units), y: top of the mesh, z: time
-        out vec3 fragPos;
+        uniform vec4 colDiffuse;
+        uniform vec4 uSway;        // x: sway at the top (world units), y: top of the mesh, z: time
+        uniform vec3 uLightDir;    // the way the sun's light travels
+        uniform vec3 uLightColor;  // colour times intensity
+        uniform vec3 uAmbient;
+        uniform vec4 uFog;         // colour, density (0 = no fog)
+        uniform vec3 uCamPos;
+        uniform vec3 uEmission;
+        uniform vec2 uMat;         // x: unlit, y: ignores fog
         out vec2 fragUV;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        out vec4 fragColor;        // lit colour and alpha
+        out vec4 fragAdd;          // emission, then fog: rgb added, a = how much of the surface is left
         vec4 sway(vec4 world)
         {
             if (uSway.x > 0.0)
@@ -26,6 +35,25 @@ internal static class LitShaders
             }
             return world;
         }
+        void shade(vec3 world, vec3 n)
+        {
+            vec4 base = colDiffuse * vertexColor;
+            vec3 light = vec3(1.0);
+            if (uMat.x < 0.5)
+            {
+                float d = dot(n, -uLightDir);
+                // Faces turned away still get a little wrapped light, so shapes keep their form.
+                light = uAmbient + uLightColor * (max(d, 0.0) + max(d * 0.5 + 0.5, 0.0) * 0.15);
+            }
+            float keep = 1.0;
+            if (uFog.a > 0.0 && uMat.y < 0.5)
+            {
+                float k = uFog.a * length(world - uCamPos);
+                keep = clamp(exp(-k * k), 0.0, 1.0);
+            }
+            fragColor = vec4(base.rgb * light * keep, base.a);
+            fragAdd = vec4(uEmission * keep + uFog.rgb * (1.0 - keep), keep);
+        }
         """;
 
     public const string Vertex = Common + """
@@ -35,10 +63,8 @@ internal static class LitShaders
         void main()
         {
             vec4 world = sway(matModel * vec4(vertexPosition, 1.0));
-            fragPos = world.xyz;
+            shade(world.xyz, normalize((matNormal * vec4(vertexNormal, 0.0)).xyz));
             fragUV = vertexTexCoord;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
         }
         """;
@@ -49,60 +75,51 @@ internal static class LitShaders
         void main()
         {
             vec4 world = sway(instanceTransform * vec4(vertexPosition, 1.0));
-            fragPos = world.xyz;
+            shade(world.xyz, normalize(mat3(instanceTransform) * vertexNormal));
             fragUV = vertexTexCoord;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
         }
         """;
 
-    public const string Fragment = """
+    public const string TexturedFragment = """
         #version 330
-        in vec3 fragPos;
         in vec2 fragUV;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragAdd;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 uLightDir;    // the way the sun's light travels
-        uniform vec3 uLightColor;  // colour times intensity
-        uniform vec3 uAmbient;
-        uniform vec4 uFog;         // colour, density (0 = no fog)
-        uniform vec3 uCamPos;
-        uniform vec3 uEmission;
-        uniform vec2 uMat;         // x: unlit, y: ignores fog
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-            vec3 c = base.rgb;
-            if (uMat.x < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float d = max(dot(n, -uLightDir), 0.0);
-                // A little light wraps round so shaded sides keep their shape.
-                float wrap = max(dot(n, -uLightDir) * 0.5 + 0.5, 0.0) * 0.15;
-                c = base.rgb * (uAmbient + uLightColor * (d + wrap));
-            }
-            c += uEmission;
-            if (uFog.a > 0.0 && uMat.y < 0.5)
-            {
-                float k = uFog.a * length(fragPos - uCamPos);
-                c = mix(uFog.rgb, c, clamp(exp(-k * k), 0.0, 1.0));
-            }
-            finalColor = vec4(c, base.a);
+            vec4 t = texture(texture0, fragUV);
+            finalColor = vec4(t.rgb * fragColor.rgb + fragAdd.rgb, t.a * fragColor.a);
         }
         """;
 
+    /// <summary>Most surfaces have no picture: skipping the texture fetch is the cheapest pixel there is.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec4 fragAdd;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb + fragAdd.rgb, fragColor.a); }
+        """;
+
+    /// <summary>
+    /// The sky is a screen rectangle drawn after the opaque world at the far depth, so the depth
+    /// test skips every pixel the world already covers.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        uniform vec4 uView;
+        void main()
+        {
+            vec2 ndc = vertexPosition.xy / uView.zw * 2.0 - 1.0;
+            gl_Position = vec4(ndc.x, -ndc.y, 0.99999, 1.0);
+        }
         """;
 
     public const string SkyFragment = """
@@ -160,6 +177,15 @@ internal static class LitShaders
             if (uFog.a > 0.0) c = mix(c, uFog.rgb, clamp(uFog.a * 40.0, 0.0, 0.85) * (1.0 - smoothstep(0.0, 0.35, abs(y))));
             finalColor = vec4(c, 1.0);
         }
+        """;
+
+    /// <summary>Spreads the small sky picture over the screen behind the world.</summary>
+    public const string SkyBlitFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform vec4 uView;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, gl_FragCoord.xy / uView.zw).rgb, 1.0); }
         """;
 
     /// <summary>Draws a texture through a post filter (raylib's default vertex stage feeds it).</summary>

@@ -27,6 +27,9 @@ public sealed class Monkey : IInputSource
 
     public Monkey(int seed) => rng = new SeededRandom(seed);
 
+    /// <summary>The menus a lost player can always get back to.</summary>
+    public static readonly string[] HomeScenes = ["Newmenu", "mainmenu", "Menu"];
+
     /// <summary>True while it is heading back to the main menu instead of playing about.</summary>
     public bool GoHome { get; set; }
 
@@ -92,7 +95,7 @@ public sealed class Monkey : IInputSource
         if (frame < busyUntil) return;
         busyUntil = frame + 20;
         var scene = SceneManager.ActiveScene;
-        if (scene is null || scene.Name == "Newmenu") return;
+        if (scene is null || HomeScenes.Contains(scene.Name)) return;
         if (scene.Name == Scenes.GameScenes.Startup)
         {
             // The consent gate's Agree, then a click skips the splash.

@@ -64,6 +64,9 @@ public static class AnimalModels
         }
     }
 
+    /// <summary>Forgets the built templates (benchmarks time a cold start with it).</summary>
+    public static void ClearCache() { lock (cache) cache.Clear(); }
+
     /// <summary>Draws one copy of the model costs (one per rigid part).</summary>
     public static int DrawCalls(Species species) => Template(species).Parts.Count;
 

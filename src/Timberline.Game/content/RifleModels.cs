@@ -12,12 +12,15 @@ namespace Timberline.Game.Content;
 /// First-person rifle models, slots 0..7 (slot 0 and 1 show the first rifle; 1..7 are the shop's rifles):
 /// a tree with gloved hands, a <see cref="ClipPlayer"/> with "Idle", "Shoot", "Bolt" and "Reload",
 /// and child nodes "Muzzle" (bullet and flash origin) and "CaseEject" (where cases leave).
-/// The model is drawn for a view camera at the root's origin looking along +Z (near clip about 0.03);
-/// its parts ("Gun", "Bolt", "Magazine", "HandR", "HandL") are direct children of the root.
+/// The root is the rear of the receiver with the bore along +Z; in first person place it at
+/// <see cref="ViewPosition"/> from the eye (near clip about 0.05 on the rifle's camera). Its parts ("Gun", "Bolt", "Magazine", "HandR", "HandL") are direct children of the root.
 /// </summary>
 public static class RifleModels
 {
     public const int Slots = 8;
+
+    /// <summary>The root's place relative to the eye for the first-person view.</summary>
+    public static System.Numerics.Vector3 ViewPosition => RifleBuilder.ViewPosition;
 
     private static readonly Dictionary<int, ModelTemplate> cache = new();
     private static readonly Material material = new("rifle") { IgnoreFog = true };
@@ -60,6 +63,9 @@ public static class RifleModels
             return t;
         }
     }
+
+    /// <summary>Forgets the built templates (benchmarks time a cold start with it).</summary>
+    public static void ClearCache() { lock (cache) cache.Clear(); }
 
     /// <summary>Draw calls of one rifle model (parts with a mesh).</summary>
     public static int DrawCalls(int slot) => Template(RifleNumber(slot)).Parts.Count(p => p.mesh.VertexCount > 0);

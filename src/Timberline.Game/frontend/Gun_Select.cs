@@ -99,6 +99,7 @@ public sealed class Gun_Select : Component
         float ow = originalWidth, oh = originalHeight;
         scalegui = Gui.ApplyScale(ow, oh);
 
+        Gui.Label(new ScreenRect(ow - 270, 45, 120, 36), "CASH", GameStyles.Get("cash_label_text"));
         Gui.Label(new ScreenRect(ow - 140, 45, 158, 36), cash.ToString(CultureInfo.InvariantCulture), cashstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 250, oh / 2 - 240, 500, 100), labelBG);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 550, oh / 2 - 60, 400, 250), DescriptionBG);
@@ -142,6 +143,7 @@ public sealed class Gun_Select : Component
         }
         else
         {
+            Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), GamePictures.Get("dimmer"));
             Gui.DrawTexture(new ScreenRect(ow / 2 - 300, oh / 2 - 162, 550, 370), inappbox);
             Gui.Label(new ScreenRect(ow / 2 - 270, oh / 2 - 120, 490, 200), "Not enough cash.\nWin more hunts to earn it.", GameStyles.Get("notice_text"));
             if (Gui.Button(new ScreenRect(ow / 2 - 50, oh / 2 + 110, 100, 80), "", closestyle)) CloseNotice();

@@ -29,6 +29,19 @@ public abstract class LevelBoard : Component
 
     private bool leaving;
 
+    private static GuiStyle? nameStyle;
+    private static GuiStyle NameStyle
+    {
+        get
+        {
+            if (nameStyle is not null) return nameStyle;
+            nameStyle = GameStyles.Get("board_name_label").Copy("board_name");
+            nameStyle.FontSize = 30;
+            nameStyle.Bold = true;
+            return nameStyle;
+        }
+    }
+
     /// <summary>Animal index 0 (stag) to 5 (duck).</summary>
     public abstract int Animal { get; }
 
@@ -95,8 +108,12 @@ public abstract class LevelBoard : Component
         scale = Gui.ApplyScale(ow, oh);
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), map1);
         Gui.DrawTexture(new ScreenRect(20, 90, 250, 70), labelBG);
+        Gui.Label(new ScreenRect(20, 90, 250, 70), AnimalNames.Title(Animal) + " HUNTS", NameStyle);
         Gui.DrawTexture(new ScreenRect(ow - 282, 120, 282, 70), cashbg);
+        int open = Math.Clamp(completedlevels, 1, 8);
+        Gui.Label(new ScreenRect(ow - 282, 120, 282, 70), "LEVELS OPEN  " + open.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 8", GameStyles.Get("board_info_text"));
         Gui.DrawTexture(new ScreenRect(ow - 220, 20, 220, 70), cashtexture);
+        Gui.Label(new ScreenRect(ow - 210, 20, 90, 70), "CASH", GameStyles.Get("cash_label_text"));
         Gui.Label(new ScreenRect(ow - 120, 40, 158, 36), PrefStore.GetInt("Earnings").ToString(System.Globalization.CultureInfo.InvariantCulture), coinstyle);
 
         for (int n = 1; n <= 8; n++)
@@ -171,6 +188,7 @@ public static class AnimalNames
 {
     private static readonly string[] names = ["stag", "rabbit", "wolf", "boar", "eagle", "duck"];
     public static string Of(int animal) => animal >= 0 && animal < names.Length ? names[animal] : "stag";
+    public static string Title(int animal) => Of(animal).ToUpperInvariant();
 }
 
 /// <summary>

@@ -91,7 +91,7 @@ public sealed class MenuScript : Component
         if (exitdialogue)
         {
             Gui.DrawTexture(new ScreenRect(ow / 2 - 281, oh / 2 - 77, 562, 350), exitbg);
-            Gui.Label(new ScreenRect(ow / 2 - 261, oh / 2 - 37, 522, 150), "Do you really want to quit?", GameStyles.Get("dialog_text"));
+            Gui.Label(new ScreenRect(ow / 2 - 261, oh / 2 - 37, 522, 150), "Leaving the woods already?\nYES rates the game in its store, NO quits.", GameStyles.Get("dialog_text"));
             if (Gui.Button(new ScreenRect(ow / 2 - 235, oh / 2 + 150, 230, 70), "", yesstyle)) GameLinks.Open(GameLinks.GameStoreLink);
             if (Gui.Button(new ScreenRect(ow / 2 + 5, oh / 2 + 150, 230, 70), "", nostyle)) PlatformServices.Current.Quit();
         }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Diagnostics;
 using Timberline.Core.Hosting;
+using Timberline.Core.Input;
 using Timberline.Core.Mathematics;
 using Timberline.Core.Prefs;
 using Timberline.Core.Render;
@@ -46,6 +47,8 @@ public sealed class RCCCarChange : Component
 
     protected override void Update()
     {
+        // Escape is the desktop's Back key.
+        if (GameInput.GetKeyDown(Key.Escape)) { BackMethod(); return; }
         if (!selectScreen || mainCamera is null || Current is not { } model) return;
         var goal = model.Position + new Vector3(5.6f, 2.0f, 0f);
         mainCamera.Position = Vector3.Lerp(mainCamera.Position, goal, Math.Clamp(5f * GameTime.DeltaTime, 0f, 1f));

@@ -18,7 +18,7 @@ public sealed class CharacterMotor : Component
     public float jumpSpeed = 4f;
     public float gravity = 12f;
 
-    /// <summary>Height of the node above the ground it stands on.</summary>
+    /// <summary>Height of the node above the ground it stands on (the hunter's node sits at his eye).</summary>
     public float standHeight;
 
     public Vector3 velocity;

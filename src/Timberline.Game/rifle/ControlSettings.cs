@@ -4,7 +4,7 @@ namespace Timberline.Game.Rifle;
 
 /// <summary>
 /// Desktop look settings kept in the store under keys of our own: "LookSensitivity" (percent, 100 when
-/// unwritten, kept within 10..400) and "InvertLook" (1 turns the vertical look upside down).
+/// unwritten, kept within 25..300 as the settings panel offers) and "InvertLook" (1 turns the vertical look upside down).
 /// They scale the mouse and gamepad look only; touch drags stay as they are.
 /// </summary>
 public static class ControlSettings
@@ -12,8 +12,8 @@ public static class ControlSettings
     public const string LookSensitivityKey = "LookSensitivity";
     public const string InvertLookKey = "InvertLook";
     public const int DefaultLookSensitivity = 100;
-    public const int MinLookSensitivity = 10;
-    public const int MaxLookSensitivity = 400;
+    public const int MinLookSensitivity = 25;
+    public const int MaxLookSensitivity = 300;
 
     public static int LookSensitivity
     {

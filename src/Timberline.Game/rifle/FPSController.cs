@@ -80,6 +80,9 @@ public sealed class FPSController : Component
     /// <summary>Velocity of the hunter's movement (zero while he stands).</summary>
     public Vector3 MotorVelocity => motor?.velocity ?? Vector3.Zero;
 
+    private Quaternion written;
+    private bool hasWritten;
+
     protected override void Start()
     {
         FPSCamera ??= Node.GetComponentInChildren<ViewCamera>(includeInactive: true);
@@ -97,6 +100,14 @@ public sealed class FPSController : Component
 
     protected override void Update()
     {
+        // A level's set-up may place the hunter after this started: take its turn as the new rest, as at a level's start.
+        if (!hasWritten) originalRotation = Node.LocalRotation;
+        else if (Node.LocalRotation != written)
+        {
+            originalRotation = Node.LocalRotation;
+            rotationX = rotationY = rotationXtemp = rotationYtemp = 0f;
+            lastRotation = Node.EulerAngles;
+        }
         float dt = GameTime.DeltaTime;
         if (motor is not null) motor.speedMultiplier += (1f - motor.speedMultiplier) * dt;
 
@@ -109,6 +120,8 @@ public sealed class FPSController : Component
         FinishLook(ref rotationX, ref rotationY, ref rotationXtemp, ref rotationYtemp, minimumX, maximumX, minimumY, maximumY);
 
         Node.LocalRotation = LookRotation(originalRotation, rotationX, rotationY + stunY);
+        written = Node.LocalRotation;
+        hasWritten = true;
         rotationXtemp = rotationX;
         rotationYtemp = rotationY;
         breathHolderVal += (breathHolderValtarget - breathHolderVal) / 10f;

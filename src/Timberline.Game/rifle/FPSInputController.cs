@@ -196,7 +196,11 @@ public sealed class FPSInputController : Component
         scale = Gui.ApplyScale(originalWidth, originalHeight);
         if (!GUI_Controller.gameover)
         {
-            Gui.Button(new ScreenRect(originalWidth - 141, originalHeight - 171, 120, 140), "", shootstyle);
+            var fireRect = new ScreenRect(originalWidth - 141, originalHeight - 171, 120, 140);
+            Gui.Button(fireRect, "", shootstyle);
+            // The drawn button covers the picture; show the picture's pressed look on top of it.
+            if (btn_GUITexture is { } pic && btn_Textures.Length > 1 && btn_Textures[1] is { } pressed && pic.Texture == pressed)
+                Gui.DrawTexture(fireRect, pressed, ScaleMode.ScaleToFit);
             if (Gui.Button(new ScreenRect(30, 600, 120, 140), "", zoomButton)) ZoomPressed();
         }
         Gui.Matrix = previous;

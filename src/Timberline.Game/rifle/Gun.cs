@@ -81,13 +81,22 @@ public sealed class Gun : Component
 
     private ViewCamera? MainView => NormalCamera?.GetComponent<ViewCamera>();
 
+    private bool restTaken;
+
     protected override void Awake()
     {
+        TakeRestPose();
+        clips = GetComponent<ClipPlayer>();
+    }
+
+    /// <summary>The model's rest pose, once; every rifle then rises into view when first shown.</summary>
+    private void TakeRestPose()
+    {
+        if (restTaken) return;
+        restTaken = true;
         rotationTemp = Node.LocalRotation;
         positionTemp = Node.LocalPosition;
-        // Every rifle rises into view when first shown.
         Node.LocalPosition = positionTemp - Vector3.UnitY;
-        clips = GetComponent<ClipPlayer>();
     }
 
     protected override void Start()
@@ -103,6 +112,8 @@ public sealed class Gun : Component
 
     public void SetActive(bool active)
     {
+        // A model the scene left switched off has not taken its rest pose yet.
+        TakeRestPose();
         Active = active;
         Node.SetActive(active);
         IndexZoom = 2;
@@ -268,6 +279,23 @@ public sealed class Gun : Component
     }
 
     /// <summary>World point of a screen point (pixels, origin lower left) on the camera's near plane.</summary>
+    /// <summary>
+    /// The scope picture covers the whole screen, its lens kept round whatever the window's shape:
+    /// the square picture is centred at full height and the sides are filled with the surround's black.
+    /// </summary>
+    private void DrawScope(Texture2D scope)
+    {
+        float ow = originalWidth, oh = originalHeight;
+        float side = oh * Screen.Height > 0 ? oh * (Screen.Height / oh) / (Screen.Width / ow) : oh;
+        float x = (ow - side) / 2f;
+        Gui.DrawTexture(new ScreenRect(x, 0, side, oh), scope);
+        if (x > 0f)
+        {
+            Gui.FillRect(new ScreenRect(0, 0, x + 1, oh), Color.Black);
+            Gui.FillRect(new ScreenRect(x + side - 1, 0, x + 1, oh), Color.Black);
+        }
+    }
+
     internal static Vector3 NearPlanePoint(ViewCamera view, Vector2 screen)
     {
         float nx = screen.X / Math.Max(1, Screen.Width) * 2f - 1f;
@@ -339,7 +367,7 @@ public sealed class Gun : Component
         {
             var previous = Gui.Matrix;
             scale = Gui.ApplyScale(originalWidth, originalHeight);
-            if (CrosshairZoom is not null) Gui.DrawTexture(new ScreenRect(0, 0, originalWidth, originalHeight), CrosshairZoom);
+            if (CrosshairZoom is not null) DrawScope(CrosshairZoom);
             Gui.Matrix = previous;
         }
     }

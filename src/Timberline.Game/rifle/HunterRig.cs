@@ -22,8 +22,8 @@ public static class HunterRig
     public const float EyeHeight = 1.7f;
     public const float ViewFieldOfView = 60f;
 
-    /// <summary>Where the rifle sits in the hunter's frame: a little right of and below the eye, ahead of it.</summary>
-    public static readonly Vector3 RiflePosition = new(0.16f, EyeHeight - 0.17f, 0.38f);
+    /// <summary>Where a rifle model's root sits in the hunter's frame: at the eye (the models are built around the weapon camera).</summary>
+    public static readonly Vector3 RiflePosition = Vector3.Zero;
 
     /// <summary>The tuning of one rifle of the shop (slot i is rifle number i + 1).</summary>
     public sealed record RifleSpec(int Number, float[] Magnifications, bool SemiAuto, int ClipSize, int AmmoIn,
@@ -50,17 +50,17 @@ public static class HunterRig
     public static float FovFor(float magnification, float baseFov = ViewFieldOfView) =>
         2f * MathF.Atan(MathF.Tan(baseFov * 0.5f * MathX.Deg2Rad) / MathF.Max(1f, magnification)) * MathX.Rad2Deg;
 
-    /// <summary>Builds the hunter at a standing position (his feet; the cameras sit at eye height above) facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
+    /// <summary>Builds the hunter standing on a ground point (his node and cameras sit at eye height above it) facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
     public static SceneNode Build(Scene scene, Vector3 position, float yaw)
     {
         var hunter = scene.CreateNode("Player");
         hunter.Tag = "Player";
-        hunter.Position = position;
+        // The node sits at the eye, so pitching the view turns about the eye and not the feet.
+        hunter.Position = position + new Vector3(0, EyeHeight, 0);
         hunter.Rotation = MathX.Euler(0, yaw, 0);
 
         var camNode = hunter.CreateChild("Main Camera");
         camNode.Tag = "MainCamera";
-        camNode.LocalPosition = new Vector3(0, EyeHeight, 0);
         var mainCam = camNode.AddComponent<ViewCamera>(c =>
         {
             c.FieldOfView = ViewFieldOfView;
@@ -72,23 +72,24 @@ public static class HunterRig
         camNode.AddComponent<AudioListener>();
 
         var gunCamNode = hunter.CreateChild("Gun Camera");
-        gunCamNode.LocalPosition = new Vector3(0, EyeHeight, 0);
         var gunCam = gunCamNode.AddComponent<ViewCamera>(c =>
         {
-            c.FieldOfView = 50f;
-            c.NearClip = 0.01f;
+            c.FieldOfView = 60f;
+            c.NearClip = 0.03f;
             c.FarClip = 10f;
             c.Depth = 1;
             c.Clear = CameraClear.DepthOnly;
             c.CullingMask = 1u << WeaponLayer;
         });
 
-        hunter.AddComponent<CharacterMotor>();
+        hunter.AddComponent<CharacterMotor>(m => m.standHeight = EyeHeight);
         hunter.AddComponent<FPSController>(v => { v.FPSCamera = mainCam; v.GunView = gunCam; });
 
         var shell = MakeShell();
         var guns = new Gun[Rifles.Length];
         for (int i = 0; i < Rifles.Length; i++) guns[i] = AddRifle(hunter, Rifles[i], camNode, shell);
+        // The holder shows the rifle in use; with none chosen ("Gun" outside 1 to 8) none is shown.
+        foreach (var g in guns) g.Node.SetActive(false);
         hunter.AddComponent<GunHanddle>(h => h.Guns = guns);
 
         var fireNode = hunter.CreateChild("FireButton");
@@ -106,8 +107,8 @@ public static class HunterRig
             c.btn_GUITexture = fire;
             c.btn_Textures = [GamePictures.Get("fire_up"), GamePictures.Get("fire_down")];
             c.zoomButton = GameStyles.Get("zoom");
-            // The picture above shows the fire button and its pressed look; the drawn button adds no second face.
-            c.shootstyle = GameStyles.Get("empty");
+            // Drawn in the GUI pass, so the fire button stays visible over the full-screen scope picture.
+            c.shootstyle = GameStyles.Get("fire");
         });
         return hunter;
     }
@@ -176,7 +177,11 @@ public static class HunterRig
     {
         var shell = RifleModels.CreateCase();
         shell.Layer = CaseLayer;
-        shell.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1, 1, 1); b.MaterialName = "Metal"; });
+        var mesh = shell.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Mesh;
+        // A little larger than the brass itself, so so small a body does not slip through the ground.
+        var size = Vector3.Max(mesh is null ? new Vector3(0.012f, 0.012f, 0.06f) : mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.03f));
+        var center = mesh is null ? Vector3.Zero : mesh.BoundsCenter;
+        shell.AddComponent<BoxCollider>(b => { b.Size = size; b.Center = center; b.MaterialName = "Metal"; });
         shell.AddComponent<PhysicsBody>(b => { b.Mass = 0.01f; b.AngularDrag = 0.5f; });
         shell.AddComponent<SoundSource>(s => s.Volume = 0.6f);
         shell.AddComponent<ShellDrop>(d => d.Sounds = [GameSounds.Get("case_drop")]);

@@ -1,5 +1,6 @@
 using Timberline.Core.Audio;
 using Timberline.Core.Diagnostics;
+using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 
@@ -12,9 +13,25 @@ public sealed class ShellDrop : Component
     public SceneNode? ParticleHit;
     public SoundClip[] Sounds = Array.Empty<SoundClip>();
 
+    /// <summary>
+    /// Spin limit in radians a second. The ejection's random torque on so light a body would spin it
+    /// without bound, and a contact then throws it off at absurd speed; a tumbling case needs no more.
+    /// </summary>
+    public float maxSpin = 20f;
+
+    private PhysicsBody? body;
+
     protected override void Awake()
     {
         if (Sounds.Length > 0) audiosource = GetComponent<SoundSource>();
+        body = GetComponent<PhysicsBody>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (body is null) return;
+        float w = body.AngularVelocity.Length();
+        if (w > maxSpin) body.AngularVelocity *= maxSpin / w;
     }
 
     protected override void Update()

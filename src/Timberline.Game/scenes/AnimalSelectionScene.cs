@@ -21,7 +21,7 @@ public static class AnimalSelectionScene
     private static readonly Species[] species = [Species.Stag, Species.Rabbit, Species.Wolf, Species.Boar, Species.Eagle, Species.Duck];
 
     // How far past the camera's focus each animal stands, so the whole body fits the view.
-    private static readonly float[] depth = [3.2f, 0.6f, 2.0f, 2.0f, 1.2f, 0.6f];
+    private static readonly float[] depth = [2.4f, 0.4f, 1.4f, 1.4f, 0.8f, 0.4f];
 
     public const float Spacing = 30f;
 
@@ -31,10 +31,13 @@ public static class AnimalSelectionScene
         sun.Rotation = MathX.Euler(45, -40, 0);
         sun.AddComponent<Light>(l => l.Intensity = 1.1f);
 
-        var ground = scene.CreateNode("Ground");
-        ground.Position = new Vector3(Spacing * 2.5f, -0.05f, 4f);
-        ground.LocalScale = new Vector3(Spacing * 8f, 0.1f, 60f);
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Placeholder.Cube; r.Material = new Material("clearing") { Color = Color.Hex("#4d6b3a") }; });
+        // A flat meadow where the animals stand, rising into wooded hills behind them.
+        var ground = LevelGround.Build(scene, 420f, 85, (x, z) => z > 30f ? (z - 30f) * 0.07f + 2.5f * MathF.Sin(x * 0.045f) * MathF.Min(1f, (z - 30f) / 30f) : 0f,
+            Color.Hex("#5a7d3e"), Color.Hex("#3f6234"), Color.Hex("#6b5a44"));
+        ground.Trees(scene, 11, 320, 200f, [], 0f, (x, z) => z > 42f || z < -40f, Color.Hex("#2f5a33"));
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = Color.Hex("#b8c8d0");
+        RenderSettings.FogDensity = 0.006f;
 
         var view = MathX.Euler(20f, 2f, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, view);
@@ -46,7 +49,7 @@ public static class AnimalSelectionScene
             var anchor = scene.CreateNode("Anchor" + i);
             anchor.Tag = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             // The camera looks at the anchor from 2 m: the anchor floats at the animal's chest, the animal a little further on.
-            var stand = new Vector3(i * Spacing, 0f, 0f) + new Vector3(forward.X, 0, forward.Z) * depth[i];
+            var stand = new Vector3((i - 2.5f) * Spacing, 0f, 0f) + new Vector3(forward.X, 0, forward.Z) * depth[i];
             anchor.Position = stand + new Vector3(0, shoulder * 0.7f + (s is Species.Eagle ? 0.6f : 0f), 0) - forward * depth[i];
 
             var model = AnimalModels.Create(s);
@@ -54,6 +57,8 @@ public static class AnimalSelectionScene
             model.Position = stand + (s is Species.Eagle ? new Vector3(0, 0.6f, 0) : Vector3.Zero);
             model.Rotation = MathX.Euler(0, -70, 0);
             model.AddComponent<RotationScript>(r => { r.y = true; r.speed = 12f; });
+            // Birds on show hover with their wings going.
+            if (s is Species.Eagle or Species.Duck && model.GetComponent<Core.Animation.ClipPlayer>() is { } clips) clips.DefaultClip = "fly";
             models[i] = model;
         }
 

@@ -58,10 +58,13 @@ public static class FrontMenuScenes
         var sun = scene.CreateNode("Sun");
         sun.Rotation = MathX.Euler(45, -40, 0);
         sun.AddComponent<Light>(l => l.Intensity = 1.1f);
-        var ground = scene.CreateNode("Ground");
-        ground.Position = new Vector3(0, -0.05f, 20f);
-        ground.LocalScale = new Vector3(60f, 0.1f, 90f);
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Placeholder.Cube; r.Material = new Material("clearing") { Color = Color.Hex("#4d6b3a") }; });
+        // The row of animals stands on a meadow; the woods rise behind it.
+        var ground = LevelGround.Build(scene, 420f, 85, (x, z) => x < -30f ? (-30f - x) * 0.07f + 2f * MathF.Sin(z * 0.05f) * MathF.Min(1f, (-30f - x) / 30f) : 0f,
+            Color.Hex("#5a7d3e"), Color.Hex("#3f6234"), Color.Hex("#6b5a44"));
+        ground.Trees(scene, 12, 320, 200f, [], 0f, (x, z) => x < -40f || x > 30f, Color.Hex("#2f5a33"));
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = Color.Hex("#b8c8d0");
+        RenderSettings.FogDensity = 0.006f;
 
         var models = new List<SceneNode>();
         for (int i = 0; i < species.Length; i++)
@@ -69,7 +72,7 @@ public static class FrontMenuScenes
             var m = AnimalModels.Create(species[i]);
             scene.AddRoot(m);
             m.Position = new Vector3(0, 0, i * 8f);
-            m.Rotation = MathX.Euler(0, 90, 0);
+            m.Rotation = MathX.Euler(0, -160, 0);   // side on to the camera, head to the left
             models.Add(m);
         }
 

@@ -15,7 +15,7 @@ public static class GameScenes
     {
         var c = new SceneCatalog();
         c.Add(Startup, StartupScene.Build);               // 0: consent gate and splash
-        c.Add("Level1", null);              // 1..6: the environment scenes
+        c.Add("Level1", Level1Scene.Build);              // 1..6: the environment scenes
         c.Add("Level2", null);
         c.Add("Level3", null);
         c.Add("Level4", Level4Scene.Build);
@@ -33,7 +33,7 @@ public static class GameScenes
         c.Add("Game", MissionBoardScene.Build);          // the mission board
         // Development scenes, outside the game's flow.
         c.Add("Sandbox", SandboxScene.Build);
-        c.Add("Gallery", null);
+        c.Add("Gallery", GalleryScene.Build);
         c.Add("MissionTest", MissionTestScene.Build);
         c.Add("Range", RangeScene.Build);
         c.Add("LevelPicker", MissionBoardScene.BuildLevelPicker); // the paged picker by scene number

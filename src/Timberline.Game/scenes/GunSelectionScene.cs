@@ -21,6 +21,26 @@ public static class GunSelectionScene
     public static readonly ScreenRect CloseRect = new(OW / 2 - 50, OH / 2 + 110, 100, 80);
     public static readonly ScreenRect BackRect = new(10, OH - 80, 220, 70);
 
+    /// <summary>Centre of the box around the model's shown parts, in the model's own space.</summary>
+    private static Vector3 VisibleCentre(SceneNode model)
+    {
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var part in model.SelfAndDescendants())
+        {
+            if (!part.ActiveSelf || part.GetComponent<MeshRenderer>() is not { Mesh: { } mesh }) continue;
+            var toModel = part == model ? Matrix4x4.Identity : part.LocalMatrix;
+            for (var p = part.Parent; p is not null && p != model; p = p.Parent) toModel *= p.LocalMatrix;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+                    (corner & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (corner & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                var c = Vector3.Transform(local, toModel);
+                min = Vector3.Min(min, c); max = Vector3.Max(max, c);
+            }
+        }
+        return min.X <= max.X ? (min + max) / 2 : Vector3.Zero;
+    }
+
     public static void Build(Scene scene)
     {
         var sun = scene.CreateNode("Sun");
@@ -29,17 +49,17 @@ public static class GunSelectionScene
 
         var cam = scene.CreateNode("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Position = new Vector3(0, 0.35f, -1.6f);
+        cam.Position = new Vector3(0, 0.45f, -1.8f);
         cam.AddComponent<ViewCamera>(c => { c.FieldOfView = 40f; c.NearClip = 0.05f; c.Clear = CameraClear.SolidColor; c.BackgroundColor = Color.Hex("#18221b"); });
         cam.AddComponent<AudioListener>();
 
         // Right of the stats panel, a little below the title.
         var table = scene.CreateNode("Turntable");
-        table.Position = new Vector3(0.42f, 0.25f, 0f);
+        table.Position = new Vector3(0.36f, 0.5f, 0f);
         table.AddComponent<Weapon_Rotation>();
         var plinth = scene.CreateNode("Plinth");
-        plinth.Position = new Vector3(0.42f, -0.05f, 0f);
-        plinth.LocalScale = new Vector3(0.9f, 0.06f, 0.9f);
+        plinth.Position = new Vector3(0.36f, 0.34f, 0f);
+        plinth.LocalScale = new Vector3(0.4f, 0.02f, 0.4f);
         plinth.AddComponent<MeshRenderer>(r => { r.Mesh = Placeholder.Cube; r.Material = new Material("plinth") { Color = Color.Hex("#3b2f22") }; });
 
         var guns = new SceneNode[8];
@@ -49,8 +69,11 @@ public static class GunSelectionScene
             var model = RifleModels.Create(k <= 7 ? k : 0);
             model.Name = "Gun" + k;
             model.SetParent(table, false);
-            model.LocalPosition = Vector3.Zero;
-            model.LocalRotation = MathX.Euler(0, 90, 0);
+            // On the shop's table the rifle lies on its own, centred on the turntable's axis.
+            foreach (var hand in new[] { "HandL", "HandR" }) model.FindDeep(hand)?.SetActive(false);
+            var yaw = MathX.Euler(0, 90, 0);
+            model.LocalRotation = yaw;
+            model.LocalPosition = -Vector3.Transform(VisibleCentre(model), yaw);
             model.SetActive(k == 1);
             guns[k - 1] = model;
         }

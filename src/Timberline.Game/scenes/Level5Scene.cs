@@ -19,7 +19,7 @@ public static class Level5Scene
     {
         ("campoint1", -20, -60, -5, 45),
         ("campoint2", -120, 40, 0, 40),
-        ("Rabbitcampoint", 150, -25, 148, 45),
+        ("Rabbitcampoint", 150, -10, 148, 45),
         ("Rabbitcampoint2", 215, 40, 145, 42),
     };
 
@@ -31,7 +31,7 @@ public static class Level5Scene
 
     private static readonly (float x, float z)[] RabbitPlaces =
     {
-        (150, 40), (135, 30), (165, 55), (140, 60), (160, 25), (128, 48), (165, 38), (150, 68), (138, 15), (168, 18), (125, 70),
+        (150, 40), (132, 36), (165, 55), (140, 60), (165, 40), (128, 48), (160, 50), (150, 68), (138, 15), (168, 18), (125, 70),
     };
 
     private static readonly (float x, float z)[] WanderPoints = { (140, 35), (158, 50), (150, 28) };
@@ -66,7 +66,7 @@ public static class Level5Scene
         foreach (var s in Stands) Marker(scene, stands, s.name, s.x, s.z, s.fx, s.fz);
         rig.Hunter.Rotation = scene.FindIncludingInactive("campoint1")!.Rotation;
 
-        var sight = new List<(Vector3, Vector3)>();
+        var sight = new List<Vector3>();
         for (int i = 0; i < StagPlaces.Length; i++) AddStag(scene, rig, i + 1, StagPlaces[i], sight);
         for (int i = 0; i < RabbitPlaces.Length; i++) AddRabbit(scene, rig, i, RabbitPlaces[i], sight);
         for (int i = 0; i < WanderPoints.Length; i++)
@@ -81,13 +81,13 @@ public static class Level5Scene
         // Trees ring the meadows and stay out of every line from a stand to an animal's ground.
         var lines = new List<(Vector3, Vector3)>();
         foreach (var s in Stands)
-            foreach (var (_, to) in sight) lines.Add((new Vector3(s.x, 0, s.z), to));
+            foreach (var to in sight) lines.Add((new Vector3(s.x, 0, s.z), to));
         ground.Trees(scene, 5, 420, 330, lines, 9f,
             (x, z) => Dist(x, z, -10, 45) > 105 && Dist(x, z, 150, 40) > 45 && Dist(x, z, first.x, first.z) > 25, Color.Hex("#2f5a33"));
         UseGround(null);
     }
 
-    private static void AddStag(Scene scene, Rig rig, int n, (float x, float z) at, List<(Vector3, Vector3)> sight)
+    private static void AddStag(Scene scene, Rig rig, int n, (float x, float z) at, List<Vector3> sight)
     {
         string name = "Stag" + n;
         var model = Animal(scene, rig.Animals, name, Species.Stag, at.x, at.z, n * 37f, headZone: true);
@@ -109,17 +109,17 @@ public static class Level5Scene
             c.target4 = Point(scene, rig.Points, $"{name}_target4", route[3].x, route[3].z);
         }
         else Escape(scene, rig, Patrol<Stag_Controller>(scene, rig, model, model, route), escape);
-        foreach (var p in route.Concat(escape)) sight.Add((Vector3.Zero, new Vector3(p.x, 0, p.z)));
+        foreach (var p in route.Concat(escape)) sight.Add(new Vector3(p.x, 0, p.z));
         // The scene as stored (entered with no level flag) shows the first two stags.
         model.SetActive(n <= 2);
     }
 
-    private static void AddRabbit(Scene scene, Rig rig, int n, (float x, float z) at, List<(Vector3, Vector3)> sight)
+    private static void AddRabbit(Scene scene, Rig rig, int n, (float x, float z) at, List<Vector3> sight)
     {
         string name = "Rabbit" + n;
         var model = Animal(scene, rig.Animals, name, Species.Rabbit, at.x, at.z, n * 53f, headZone: false);
         var sound = Content.GameSounds.Get(DeathSound(name));
-        sight.Add((Vector3.Zero, new Vector3(at.x, 0, at.z)));
+        sight.Add(new Vector3(at.x, 0, at.z));
         switch (n)
         {
             case 0 or 3 or 7:
@@ -127,12 +127,13 @@ public static class Level5Scene
                 break;
             case 5 or 9:
                 model.AddComponent<Rabbit_Controller>(c => { c.Myself = model; c.deathsound = sound; });
-                foreach (var w in WanderPoints) sight.Add((Vector3.Zero, new Vector3(w.x, 0, w.z)));
+                foreach (var w in WanderPoints) sight.Add(new Vector3(w.x, 0, w.z));
                 break;
             default:
-                var route = Square(at.x, at.z, 4f, n * 31f);
-                Patrol<Rabbit_ControllerNew>(scene, rig, model, model, route);
-                foreach (var p in route) sight.Add((Vector3.Zero, new Vector3(p.x, 0, p.z)));
+                var route = Square(at.x, at.z, 5f, n * 31f);
+                // Hopping a little slower than a stag walks keeps a running rabbit a fair shot at 50 m.
+                Patrol<Rabbit_ControllerNew>(scene, rig, model, model, route).moveSpeed = 2f;
+                foreach (var p in route) sight.Add(new Vector3(p.x, 0, p.z));
                 break;
         }
         model.SetActive(false);

@@ -28,11 +28,11 @@ public static class LevelSelectionScene
             // As stored, the stag board shows; LevelsChoice picks the chosen one before the first frame.
             boards[i].SetActive(i == 0);
         }
+        Frontend.LevelBoards.Attach(boards);
         root.AddComponent<LevelsChoice>(c =>
         {
             c.staglevel = boards[0]; c.rabbitlevel = boards[1]; c.wolflevel = boards[2];
             c.boarlevel = boards[3]; c.eaglelevel = boards[4]; c.ducklevel = boards[5];
         });
-        Frontend.LevelBoards.Attach(boards);
     }
 }

@@ -13,15 +13,16 @@ public static class NewmenuScene
 {
     public static readonly ScreenRect PlayRect = new(490, 410, 300, 84);
     public static readonly ScreenRect WeaponRect = new(490, 510, 300, 72);
-    public static readonly ScreenRect RateRect = new(490, 598, 145, 64);
-    public static readonly ScreenRect MoreRect = new(645, 598, 145, 64);
+    public static readonly ScreenRect RateRect = new(440, 598, 195, 64);
+    public static readonly ScreenRect MoreRect = new(645, 598, 195, 64);
     public static readonly ScreenRect SettingRect = new(30, 30, 90, 90);
 
     public static void Build(Scene scene)
     {
         FlatCamera(scene, Color.Hex("#101712"));
         Backdrop(scene, null, "menu_bg");
-        Picture(scene, null, "Logo", new ScreenRect(W / 2 - 290, 40, 580, 330), GamePictures.Get("logo"), 0, keepAspect: true);
+        Picture(scene, null, "Logo", new ScreenRect(W / 2 - 290, 24, 580, 290), GamePictures.Get("logo"), 0, keepAspect: true);
+        Text(scene, null, "Name", new ScreenRect(0, 318, W, 70), "TIMBERLINE", GameStyles.Get("title"), 1);
         Music(scene);
 
         var ui = scene.CreateNode("MenuUi");
@@ -30,7 +31,8 @@ public static class NewmenuScene
         // Cash display, top right.
         var coin = scene.CreateNode("CoinImage");
         Picture(scene, coin, "CashPlate", new ScreenRect(W - 290, 30, 260, 76), GamePictures.Get("cash"), 0);
-        var cashText = Text(scene, coin, "CashText", new ScreenRect(W - 250, 38, 210, 60), "0", GameStyles.Get("cash"), 1);
+        Text(scene, coin, "CashLabel", new ScreenRect(W - 280, 38, 100, 60), "CASH", GameStyles.Get("cash_label_text"), 1);
+        var cashText = Text(scene, coin, "CashText", new ScreenRect(W - 190, 38, 150, 60), "0", GameStyles.Get("cash"), 1);
 
         // The settings panel and the quit dialogue, closed at first.
         var panel = scene.CreateNode("SettingsPanel");
@@ -63,7 +65,7 @@ public static class NewmenuScene
         loadingText.SetActive(false);
         loading.AddComponent<ScreenPicture>(p =>
         {
-            p.Rect = new ScreenRect(0, 0, W, H); p.ReferenceWidth = W; p.ReferenceHeight = H; p.Texture = GamePictures.Get("loading");
+            p.Rect = new ScreenRect(0, 0, W, H); p.ReferenceWidth = W; p.ReferenceHeight = H; p.Texture = GamePictures.Get("splash");
             p.Order = 60; p.RaycastTarget = false;
         });
         loading.AddComponent<LoadingImage>(l => { l.settingbtn = settingBtn.Node; l.coinsimage = coin; l.loadingText = loadingText; });
@@ -71,7 +73,7 @@ public static class NewmenuScene
 
     // Panel rows (reference pixels): label, two controls, the current value.
     private const float PanelX = 250, PanelY = 60, PanelW = 780, PanelH = 680;
-    private const float RowY = 150, RowStep = 60, LabelX = 300, C1 = 590, C2 = 740, ValueX = 890;
+    private const float RowY = 145, RowStep = 56, LabelX = 300, C1 = 590, C2 = 740, ValueX = 890;
 
     public static ScreenRect PanelRow(int row, float x, float w) => new(x, RowY + row * RowStep, w, 50);
 
@@ -80,8 +82,9 @@ public static class NewmenuScene
         Picture(scene, panel, "Dim", new ScreenRect(0, 0, W, H), GamePictures.Get("dimmer"), 20, blocks: true);
         Picture(scene, panel, "Panel", new ScreenRect(PanelX, PanelY, PanelW, PanelH), GamePictures.Get("panel"), 21);
         Text(scene, panel, "Title", new ScreenRect(PanelX, PanelY + 10, PanelW, 70), "SETTINGS", GameStyles.Get("title"), 22);
-        var label = GameStyles.Get("settings_label");
-        var value = GameStyles.Get("settings_value");
+        var label = GameStyles.Get("settings_label").Copy("settings_label_left");
+        label.Alignment = TextAnchor.MiddleLeft;
+        var value = GameStyles.Get("settings_value_text");
 
         UiText Row(int row, string text, string style1, Action a1, string? cap1, string? style2, Action? a2, string? cap2)
         {
@@ -100,10 +103,14 @@ public static class NewmenuScene
         // The bullet camera's value is wider than the others.
         s.bulletCameraValue.Rect = PanelRow(4, C2, 260);
 
-        Text(scene, panel, "Controls", new ScreenRect(LabelX, RowY + 6 * RowStep + 4, PanelW - 100, 120),
-            "CONTROLS   Right mouse drag: look   Left click on FIRE or Space: fire   Z or middle mouse: scope\n" +
-            "Wheel: scope zoom   R: reload   Shift: hold breath   F / B: bullet camera preset / on-off   Escape: back",
-            GameStyles.Get("controls_text"), 22);
+        var controls = GameStyles.Get("controls_text").Copy("controls_text_left");
+        controls.Alignment = TextAnchor.UpperLeft;
+        float cy = RowY + 6 * RowStep + 6;
+        Text(scene, panel, "ControlsTitle", new ScreenRect(LabelX, cy, 300, 30), "CONTROLS", label, 22);
+        Text(scene, panel, "ControlsLeft", new ScreenRect(LabelX, cy + 32, 330, 110),
+            "Look: hold the right mouse button and drag\nFire: the FIRE button or Space\nScope: Z or the middle mouse button\nScope zoom: mouse wheel", controls, 22);
+        Text(scene, panel, "ControlsRight", new ScreenRect(LabelX + 360, cy + 32, 330, 110),
+            "Reload: R    Hold breath: Shift\nBullet camera: B on or off, F preset\nFull screen: F11\nBack and pause: Escape", controls, 22);
 
         Button(scene, panel, "Rate", new ScreenRect(PanelX + 40, PanelY + PanelH - 90, 200, 64), "rate", s.RateUS, 23);
         Button(scene, panel, "More", new ScreenRect(PanelX + 260, PanelY + PanelH - 90, 200, 64), "more", s.MoreGames, 23);

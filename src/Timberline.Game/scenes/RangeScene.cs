@@ -87,11 +87,13 @@ public static class RangeScene
             for (int x = 0; x < res; x++)
             {
                 float wx = node.Position.X + x * cell, wz = node.Position.Z + z * cell;
-                // A low rise under the hunter, a shallow valley ahead, hills closing the far end and the sides.
-                float rise = 2.5f * MathF.Exp(-(wx * wx + wz * wz) / 300f);
-                float sides = 0.0009f * wx * wx;
+                // A low rise under the hunter, a flat lane ahead (practice targets stand at height 0),
+                // hills closing the far end and the sides.
+                float rise = 2.5f * MathF.Exp(-(wx * wx + wz * wz) / 60f);
+                float outside = MathF.Max(0f, MathF.Abs(wx) - 25f);
+                float sides = 0.0006f * outside * outside;
                 float far = wz > 240f ? (wz - 240f) * 0.25f : 0f;
-                float roll = 0.8f * MathF.Sin(wx * 0.05f) * MathF.Cos(wz * 0.04f);
+                float roll = 0.8f * MathF.Sin(wx * 0.05f) * MathF.Cos(wz * 0.04f) * Math.Clamp(outside / 20f, 0f, 1f);
                 heights[z * res + x] = rise + sides + far + roll;
             }
         var terrain = node.AddComponent<Terrain>(t => { t.Size = TerrainSize; t.Resolution = res; t.Heights = heights; t.MaterialName = "Ground"; });

@@ -47,8 +47,9 @@ public static class SandboxScene
                 heights[z * res + x] = hills * Math.Clamp((d - 25f) / 60f, 0f, 1f) + Math.Max(0, d - 90f) * 0.25f;
             }
         var terrain = ground.AddComponent<Terrain>(t => { t.Size = size; t.Resolution = res; t.Heights = heights; });
-        var terrainMesh = TerrainMesh.Build(terrain, Color.Hex("#5d8a3c"), Color.Hex("#8aa35a"), Color.Hex("#7d7566"));
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = terrainMesh; r.Material = new Material("ground"); });
+        var groundMaterial = new Material("ground");
+        foreach (var tile in TerrainMesh.BuildTiles(terrain, Color.Hex("#5d8a3c"), Color.Hex("#8aa35a"), Color.Hex("#7d7566")))
+            ground.CreateChild(tile.Name).AddComponent<MeshRenderer>(r => { r.Mesh = tile; r.Material = groundMaterial; });
 
         // Lit shapes on the flat ground in front of the camera.
         Shape(scene, "Crate", SandboxShapes.Box(new Vector3(2, 2, 2), Color.Hex("#b07a3e")), new Vector3(-4, 1, 6), MathX.Euler(0, 25, 0));
@@ -69,6 +70,8 @@ public static class SandboxScene
         {
             float a = i * 2.39996f, rad = 18f + (i * 37 % 100) * 1.1f;
             float x = MathF.Cos(a) * rad, z = MathF.Sin(a) * rad + 20f;
+            // Keep a clearing in front of the camera so the shapes and the sky stay in view.
+            if (MathF.Abs(x) < 10f && z < 50f) continue;
             float s = 0.8f + (i * 53 % 40) / 60f;
             var m = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(x, terrain.SampleHeight(x, z) - 0.1f, z);
             trunkSet.Instances.Add(m); crownSet.Instances.Add(m);

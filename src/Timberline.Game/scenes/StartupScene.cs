@@ -24,6 +24,7 @@ public static class StartupScene
         var splash = scene.CreateNode("SplashCanvas");
         Backdrop(scene, splash, "splash");
         Picture(scene, splash, "Logo", new ScreenRect(W / 2 - 300, 160, 600, 330), GamePictures.Get("logo"), 0, keepAspect: true);
+        Text(scene, splash, "Name", new ScreenRect(0, 500, W, 80), "TIMBERLINE", GameStyles.Get("title"), 1);
         Text(scene, splash, "Hint", new ScreenRect(0, H - 110, W, 50), "Click or press any key", GameStyles.Get("hint_text"), 1);
         splash.AddComponent<SplashManagerScript>(s => s.Enabled = false);
         splash.SetActive(false);

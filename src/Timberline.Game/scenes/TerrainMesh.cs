@@ -7,7 +7,33 @@ namespace Timberline.Game.Scenes;
 /// <summary>Builds the drawable surface of a height field, coloured by height and slope.</summary>
 public static class TerrainMesh
 {
-    public static Mesh Build(Terrain t, Color low, Color high, Color rock, float step = 1)
+    /// <summary>
+    /// The surface cut into square tiles of <paramref name="cellsPerTile"/> cells, each its own mesh
+    /// in the terrain node's space, so the renderer can skip the tiles out of view.
+    /// </summary>
+    public static List<Mesh> BuildTiles(Terrain t, Color low, Color high, Color rock, int cellsPerTile = 16)
+    {
+        var whole = Build(t, low, high, rock);
+        int res = t.Resolution, cells = res - 1;
+        var tiles = new List<Mesh>();
+        for (int tz = 0; tz < cells; tz += cellsPerTile)
+            for (int tx = 0; tx < cells; tx += cellsPerTile)
+            {
+                int w = Math.Min(cellsPerTile, cells - tx), h = Math.Min(cellsPerTile, cells - tz);
+                int vw = w + 1, vh = h + 1;
+                var pos = new Vector3[vw * vh]; var nor = new Vector3[vw * vh]; var col = new uint[vw * vh];
+                for (int z = 0; z < vh; z++)
+                    for (int x = 0; x < vw; x++)
+                    {
+                        int src = (tz + z) * res + tx + x, dst = z * vw + x;
+                        pos[dst] = whole.Positions[src]; nor[dst] = whole.Normals[src]; col[dst] = whole.Colors[src];
+                    }
+                tiles.Add(new Mesh($"terrain {tx / cellsPerTile},{tz / cellsPerTile}") { Positions = pos, Normals = nor, Colors = col, Indices = GridIndices(vw, vh) }.Finish());
+            }
+        return tiles;
+    }
+
+    public static Mesh Build(Terrain t, Color low, Color high, Color rock)
     {
         int res = t.Resolution;
         float cell = t.CellSize;
@@ -36,18 +62,23 @@ public static class TerrainMesh
                 col[i] = (c * v).WithAlpha(1).ToRgba32();
             }
         }
-        var idx = new int[(res - 1) * (res - 1) * 6];
+        return new Mesh("terrain") { Positions = pos, Normals = nor, Colors = col, Indices = GridIndices(res, res) }.Finish();
+    }
+
+    private static int[] GridIndices(int vw, int vh)
+    {
+        var idx = new int[(vw - 1) * (vh - 1) * 6];
         int k = 0;
-        for (int z = 0; z < res - 1; z++)
+        for (int z = 0; z < vh - 1; z++)
         {
-            for (int x = 0; x < res - 1; x++)
+            for (int x = 0; x < vw - 1; x++)
             {
-                int i00 = z * res + x, i10 = i00 + 1, i01 = i00 + res, i11 = i01 + 1;
+                int i00 = z * vw + x, i10 = i00 + 1, i01 = i00 + vw, i11 = i01 + 1;
                 // Clockwise seen from above, split along the same diagonal as Terrain.SampleHeight.
                 idx[k++] = i00; idx[k++] = i01; idx[k++] = i11;
                 idx[k++] = i00; idx[k++] = i11; idx[k++] = i10;
             }
         }
-        return new Mesh("terrain") { Positions = pos, Normals = nor, Colors = col, Indices = idx }.Finish();
+        return idx;
     }
 }

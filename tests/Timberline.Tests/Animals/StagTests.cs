@@ -47,6 +47,40 @@ public class StagTests
     }
 
     [Fact]
+    public void TheCirclingStagStartsWithTheLegToItsSecondPointAndHasItsOwnDwells()
+    {
+        StagHeadShoot_Controller? stag = null;
+        using var host = PreyFixture.Host((s, hunter, label) =>
+        {
+            var m = PreyFixture.Model(s, "Stag5", Timberline.Game.Content.Species.Stag, 0, 0, head: true);
+            stag = m.AddComponent<StagHeadShoot_Controller>(c =>
+            {
+                c.target1 = PreyFixture.Point(s, "p1", 0, 0);
+                c.target2 = PreyFixture.Point(s, "p2", 0, 20);
+                c.target3 = PreyFixture.Point(s, "p3", 20, 20);
+                c.target4 = PreyFixture.Point(s, "p4", 20, 0);
+                c.labelobject = label;
+            });
+            Timberline.Game.Scenes.LevelSceneKit.Zones(m, out stag!.bodyhit, out stag.headhit);
+        });
+        Timberline.Core.Time.GameTime.TimeScale = 0.5f;
+        host.Step();
+        Assert.Equal(1f, Timberline.Core.Time.GameTime.TimeScale);
+        Assert.Same(stag!.Node, stag.myTransform);
+        var dwells = Dwells(host, stag, 50);
+        var expected = new[] { ("idle2", 3.8f), ("idle1", 4f), ("idle2", 3.8f), ("idle1", 3f), ("idle2", 3.8f) };
+        Assert.True(dwells.Count >= expected.Length, string.Join(", ", dwells));
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i].Item1, dwells[i].clip);
+            Assert.InRange(dwells[i].seconds, expected[i].Item2 - 0.05f, expected[i].Item2 + 0.05f);
+        }
+        ZoneRecords.RecordHeadHit(stag.headhit!, "Stag5");
+        host.Step();
+        Assert.Equal("Head Shoot \n$50", host.Scene!.FindObjectsOfType<RewardLabel>().Single().GetComponent<ScreenText>()!.Text);
+    }
+
+    [Fact]
     public void TheFirstShotStopsAStagOnItsWayToTarget3AndThreeSecondsLaterItFleesAndStays()
     {
         Stag_Controller? stag = null;

@@ -43,7 +43,7 @@ public class SoakTests(ITestOutputHelper output)
                 monkey.GoHome = false;
                 host.RunSeconds(secondsPerScene);
                 monkey.GoHome = true;
-                bool home = host.RunUntil(() => SceneManager.ActiveSceneName == "Newmenu", 60 * 30);
+                bool home = host.RunUntil(() => Monkey.HomeScenes.Contains(SceneManager.ActiveSceneName), 60 * 30);
                 log?.Invoke($"pass {pass} {name}: {monkey.Actions} actions, home {home}, now in {SceneManager.ActiveSceneName}");
                 Assert.True(home, $"the monkey could not get back to the main menu from {name} (stuck in {SceneManager.ActiveSceneName}, time scale {Timberline.Core.Time.GameTime.TimeScale}); log: "
                     + string.Join(" | ", Timberline.Core.Diagnostics.Log.Lines.TakeLast(8)));

@@ -160,10 +160,9 @@ public class LevelBoardTests
     {
         var store = FrontTest.Store(("soundfx", soundfx));
         using var host = Board(0, 1, store);
-        Game.Ads.AdManager.instence = host.Scene!.CreateNode("adm").AddComponent<Game.Ads.AdManager>();
-        Game.Ads.AdManager.instence.Node.AddComponent<AdProbe>();
+        var ads = Game.Ads.AdManager.instence = host.Scene!.CreateNode("adm").AddComponent<Game.Ads.AdManager>();
         host.Tap(120, 560);
-        Assert.Equal(1, Game.Ads.AdManager.instence.Node.GetComponent<AdProbe>()!.Requests);
+        Assert.Equal(1, ads.InterstitialRequests);
         Assert.True(host.RunUntilScene("AnimalSelection", framesAtMost + 2));
         Game.Ads.AdManager.instence = null;
     }
@@ -179,12 +178,4 @@ public class LevelBoardTests
         Assert.Equal("LevelSelection", SceneManager.ActiveSceneName);
         Assert.Null(host.Platform.Busy);
     }
-}
-
-/// <summary>Counts the interstitial requests sent by name to its node.</summary>
-public sealed class AdProbe : Component
-{
-    public int Requests;
-    public void ShowInterstialAd() => Requests++;
-    public void ShowInterstitialAd() => Requests++;
 }

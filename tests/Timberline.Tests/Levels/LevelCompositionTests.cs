@@ -55,8 +55,10 @@ public class LevelCompositionTests
     {
         using var host = Host(("RabbitLevel7", 1));
         host.Load("Level5");
+        Timberline.Core.Time.GameTime.TimeScale = 0f;
         host.Step();
         var scene = host.Scene!;
+        Assert.Equal(1f, Timberline.Core.Time.GameTime.TimeScale);
         Assert.Equal(11, Active(scene, "Rabbit").Count);
         Assert.Empty(Active(scene, "Stag"));
         var hunter = scene.FindWithTag("Player")!;

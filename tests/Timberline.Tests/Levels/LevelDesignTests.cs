@@ -13,13 +13,17 @@ namespace Timberline.Tests.Levels;
 
 public class LevelDesignTests(ITestOutputHelper output)
 {
-    /// <summary>Every built scene: animal names unique, and every hit zone named after the animal it belongs to.</summary>
+    /// <summary>
+    /// Every built scene of the game's flow: animal names unique, and every hit zone named after the
+    /// animal it belongs to. (The development scenes after "Sandbox", such as the range with its
+    /// practice boards and their own hit reader, are outside the rule.)
+    /// </summary>
     [Fact]
     public void EveryAnimalOfEveryBuiltSceneIsWiredSoItsKillTestsMatch()
     {
         var catalog = GameSetup.Install();
         int scenes = 0;
-        foreach (var name in catalog.Names.Where(catalog.IsBuilt).ToList())
+        foreach (var name in catalog.Names.Take(catalog.IndexOf("Sandbox")).Where(catalog.IsBuilt).ToList())
         {
             using var host = new HeadlessHost(GameSetup.Install());
             host.Load(name);

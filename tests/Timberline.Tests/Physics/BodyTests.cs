@@ -98,6 +98,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void ABrokenBodyIsTakenOutWithALogLineAndTheRestGoOn()
+    {
+        var catalog = new SceneCatalog().Add("Fixture", s =>
+        {
+            Box(s, "Ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+            Body(Box(s, "Lost", new Vector3(float.NaN, 3, 0), Vector3.One));
+            Body(Box(s, "Crate", new Vector3(2, 3, 0), Vector3.One));
+        });
+        using var host = new Timberline.Core.Hosting.HeadlessHost(catalog, rethrow: false);
+        host.Load("Fixture");
+        host.RunSeconds(2f);
+        Assert.Contains(Log.Lines, l => l.Contains("'Lost' was taken out of the simulation"));
+        Assert.Equal(0.5f, host.Scene!.Find("Crate")!.Position.Y, 1);
+    }
+
+    [Fact]
     public void SameSceneTwiceGivesTheSamePositions()
     {
         static List<Vector3> Run()

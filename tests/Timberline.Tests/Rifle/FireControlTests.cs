@@ -23,6 +23,7 @@ public class FireControlTests
         Assert.True(FPSInputController.firestatus);
         Assert.Equal(1, r.Shots(1));
         Assert.Same(GamePictures.Get("fire_up"), picture.Texture);
+        Assert.DoesNotContain(Gui.Commands, c => c.Texture == GamePictures.Get("fire_down"));
 
         r.Host.Up(0); r.Host.Step();
         r.Host.Down(0, RangeHost.FireButton.X, RangeHost.FireButton.Y); r.Host.Step();
@@ -82,5 +83,23 @@ public class FireControlTests
         Assert.Equal(Vector2.Zero, r.View.mouseDirection);
         Assert.True(r.Controls.btn_GUITexture!.PictureEnabled);
         Assert.Equal(0, FPSInputController.firecount);
+    }
+
+    [Fact]
+    public void SpaceShowsThePressedButtonOverTheScope()
+    {
+        using var r = new RangeHost(rifle: 1);
+        r.Controls.ZoomPressed();
+        r.Host.Run(20);
+        r.Host.Hold(Key.Space);
+        r.Host.Step();
+        var down = GamePictures.Get("fire_down");
+        var scope = GamePictures.Get("scope1");
+        int scopeAt = Gui.Commands.ToList().FindIndex(c => c.Texture == scope);
+        int buttonAt = Gui.Commands.ToList().FindLastIndex(c => c.Texture == down);
+        Assert.True(scopeAt >= 0 && buttonAt > scopeAt, $"scope at {scopeAt}, pressed button at {buttonAt}");
+        r.Host.Release(Key.Space);
+        r.Host.Step();
+        Assert.Same(GamePictures.Get("fire_up"), r.Controls.btn_GUITexture!.Texture);
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Timberline.Core.Animation;
+using Timberline.Core.Physics;
 using Timberline.Core.Time;
 using Timberline.Game.Rifle;
 
@@ -31,7 +33,7 @@ public class GunTests
         // One shot, cooldown, ready with nothing chambered, bolt cycle, and the next shot in the frame it ends.
         Assert.Equal(new[] { 0, 1, 0, 2, 1 }, states);
         Assert.True(shotTimes[1] - shotTimes[0] >= r.Gun.CooldownTime + 0.9f * BoltLength(r.Gun),
-            $"second shot after {shotTimes[1] - shotTimes[0]:0.000} s");
+            $"second shot after {shotTimes[1] - shotTimes[0]:0.000} s, bolt {BoltLength(r.Gun)}, states {string.Join(",", states)}");
         Assert.True(zoomKeptThroughBolt, "a bolt cycle must not end the zoom");
         Assert.True(FPSInputController.firestatus);
         // The bolt cycle took one round from the magazine and ejected a case.
@@ -42,7 +44,7 @@ public class GunTests
     public void FireRateIsCheckedStrictly()
     {
         using var r = new RangeHost(rifle: 4); // semi-automatic: no cooldown state in the way
-        r.Host.Run(39); // game time 2/3 s: T - 0.5 + 0.5 is exact in floats here
+        r.Host.Run(38); // game time 2/3 s: T - 0.5 + 0.5 is exact in floats here
         var g = r.Gun;
         g.FireRate = 0.5f;
         g.timefire = GameTime.Time - 0.5f;
@@ -211,5 +213,20 @@ public class GunTests
             if (!spec.SemiAuto) Assert.Equal(capacity[rifle - 1], Gun.ShotsPerCycle(rifle));
         }
         Assert.Null(Gun.ShotsPerCycle(8));
+    }
+
+    [Fact]
+    public void ABoltCycleEjectsACaseThatClinksWhereItLandsAndIsRemoved()
+    {
+        using var r = new RangeHost(rifle: 1);
+        // A deck under the hunter for the case to land on.
+        var deck = r.Host.Scene!.CreateNode("Deck");
+        deck.Position = r.View.Node.Position + new Vector3(0, -1.5f, 0);
+        deck.AddComponent<BoxCollider>(b => b.Size = new Vector3(30, 0.5f, 30));
+        r.Host.Run(20);
+        r.Gun.Shoot();
+        Assert.True(r.Host.RunUntil(() => CaseCount(r) == 1, 300), "no case left the rifle");
+        Assert.True(r.Host.RunUntil(() => r.Host.Audio.Played.Contains("case_drop"), 240), "the case never landed");
+        Assert.True(r.Host.RunUntil(() => CaseCount(r) == 0, 400), "the case was not removed");
     }
 }

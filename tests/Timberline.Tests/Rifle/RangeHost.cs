@@ -25,7 +25,8 @@ internal sealed class RangeHost : IDisposable
         Host.Script = script;
         Host.InputSource = source;
         Host.Load("Range");
-        Host.Step();
+        // The rifle in use is switched on in the first frame and starts in the second.
+        Host.Run(2);
         var hunter = Host.Scene!.FindWithTag("Player")!;
         View = hunter.GetComponent<FPSController>()!;
         Holder = hunter.GetComponent<GunHanddle>()!;

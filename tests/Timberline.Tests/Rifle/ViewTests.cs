@@ -100,4 +100,18 @@ public class ViewTests
         host.Run(60);
         Assert.True(view.breathHolderVal > 0.99f);
     }
+
+    [Fact]
+    public void AHunterPlacedAfterStartKeepsHisNewFacing()
+    {
+        var (host, view) = Fixture();
+        using var _ = host;
+        view.mouseDirection = new Vector2(60, 0);
+        host.Run(5);
+        view.mouseDirection = Vector2.Zero;
+        view.Node.Rotation = Timberline.Core.Mathematics.MathX.Euler(0, 90, 0);
+        host.Step();
+        Assert.True(view.Node.Forward.X > 0.999f, $"forward {view.Node.Forward}");
+        Assert.Equal(0f, view.rotationX);
+    }
 }

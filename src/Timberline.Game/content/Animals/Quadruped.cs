@@ -102,8 +102,8 @@ public static class Quadruped
                 deform: u => u * (1f + 0.15f * MathF.Sin(u.X * 9 + u.Z * 7)));
         if (s.Features.HasFlag(Feature.Mane))
         {
-            var mr = new Vector3(s.NeckRadius * 2.6f, s.NeckRadius * 2.7f, s.NeckLength * 1.05f);
-            neck.Geometry.Blob(neckDir * s.NeckLength * 0.6f + new Vector3(0, 0.02f, 0), mr, seed + 7, 0.22f, _ => s.Accent, 1);
+            var mr = new Vector3(s.NeckRadius * 1.9f, s.NeckRadius * 2.1f, s.NeckLength * 0.8f);
+            neck.Geometry.Blob(neckDir * s.NeckLength * 0.45f + new Vector3(0, 0.03f, 0), mr, seed + 7, 0.22f, _ => s.Accent, 1);
         }
 
         var head = rig.Add("Head", "Neck", neckDir * s.NeckLength);
@@ -182,7 +182,7 @@ public static class Quadruped
             }
         }
         if (s.Features.HasFlag(Feature.Mane))
-            g.Blob(new Vector3(0, s.HeadRadius * 0.3f, -s.HeadLength * 0.2f), new Vector3(s.HeadRadius * 1.9f, s.HeadRadius * 2.0f, s.HeadLength * 0.55f), seed + 11, 0.25f, _ => s.Accent, 1);
+            g.Blob(new Vector3(0, s.HeadRadius * 0.25f, -s.HeadLength * 0.32f), new Vector3(s.HeadRadius * 1.6f, s.HeadRadius * 1.75f, s.HeadLength * 0.32f), seed + 11, 0.25f, _ => s.Accent, 1);
     }
 
     private static void BuildTail(MeshBuilder g, QuadrupedShape s)

@@ -98,7 +98,7 @@ public static class SpeciesShapes
     {
         Species.Eagle => new BirdShape
         {
-            Span = 2.0f, BodyLength = 0.62f, BodyRadius = 0.12f, NeckLength = 0.1f, HeadRadius = 0.065f, BeakLength = 0.08f,
+            Span = 1.75f, BodyLength = 0.62f, BodyRadius = 0.12f, NeckLength = 0.1f, HeadRadius = 0.065f, BeakLength = 0.08f,
             Chord = 0.38f, TailLength = 0.26f, TailWidth = 0.22f, StandHeight = 0.2f, FlapCycle = 0.55f, Hooked = true,
             Body = H("#4a3424"), Belly = H("#3d2a1c"), Wing = H("#4f3826"), WingTip = H("#2a1e16"),
             Head = H("#f1ede4"), Beak = H("#e8b830"), Feet = H("#e2b43a"), Accent = Color.Clear,

@@ -18,6 +18,7 @@ internal static class StyleLibrary
         ["guns"] = "RIFLES", ["shop"] = "RIFLES", ["missions"] = "MISSIONS", ["settings"] = "SETTINGS", ["exit"] = "EXIT",
         ["quit"] = "QUIT", ["high"] = "HIGH", ["low"] = "LOW", ["on"] = "ON", ["off"] = "OFF", ["unlock"] = "UNLOCK",
         ["select"] = "SELECT", ["skip"] = "SKIP", ["continue"] = "CONTINUE", ["menu"] = "MENU",
+        ["less"] = "-", ["more_sens"] = "+", ["switch"] = "SWITCH", ["change"] = "CHANGE",
     };
 
     private static readonly Dictionary<string, string> icons = new()

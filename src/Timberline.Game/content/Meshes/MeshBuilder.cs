@@ -26,6 +26,19 @@ public sealed class MeshBuilder
         TriWorld(a, b, c, color);
     }
 
+    /// <summary>A flat triangle with a colour per corner (grass blades darker at the root).</summary>
+    public void Tri(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
+    {
+        a = Vector3.Transform(a, Transform); b = Vector3.Transform(b, Transform); c = Vector3.Transform(c, Transform);
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (len < 1e-12f) return;
+        n /= len;
+        pos.Add(a); pos.Add(b); pos.Add(c);
+        nrm.Add(n); nrm.Add(n); nrm.Add(n);
+        col.Add(ca.ToRgba32()); col.Add(cb.ToRgba32()); col.Add(cc.ToRgba32());
+    }
+
     private void TriWorld(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
         var n = Vector3.Cross(b - a, c - a);

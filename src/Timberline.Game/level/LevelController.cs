@@ -1,0 +1,48 @@
+using Timberline.Core.Gui;
+using Timberline.Core.Render;
+using Timberline.Core.Scenes;
+using static Timberline.Game.Level.LevelSpawn;
+
+namespace Timberline.Game.Level;
+
+/// <summary>"Level1": the night forest's wolf and boar levels, built from the career flags before the first frame.</summary>
+public sealed class LevelController : EnvironmentController
+{
+    /// <summary>Carried by the scene; the levels never use it.</summary>
+    public SkyMaterial? skyboxday;
+    public SkyMaterial? skyboxnight;
+    public SceneNode? wolfnight1, wolfnight2, wolfnight3, wolfnight4, wolfnight5, wolfnight6, wolfnight7;
+    public SceneNode? boar1, boar2, boar3, boar4, boar5, boar6;
+    public SceneNode? mainlight;
+    public GuiStyle? nightstyle;
+    public bool nightmode;
+    public NightVision? nightvision, nightvision1;
+    public SceneNode? rocks;
+    public GuiStyle? textstyle;
+
+    public SceneNode?[] Wolves => new[] { wolfnight1, wolfnight2, wolfnight3, wolfnight4, wolfnight5, wolfnight6, wolfnight7 };
+    public SceneNode?[] Boars => new[] { boar1, boar2, boar3, boar4, boar5, boar6 };
+
+    protected override void Start()
+    {
+        if (Flag("Wolflevel3")) Row(Span(1, 2), None);
+        else if (Flag("Wolflevel4")) Row(Span(1, 4), None);
+        else if (Flag("Wolflevel6")) Row(Span(1, 6), None);
+        else if (Flag("Wolflevel8")) Row(Span(1, 7), None);
+
+        if (Flag("Boarlevel3")) Row(None, Span(1, 3));
+        else if (Flag("Boarlevel5")) Row(None, Span(1, 4));
+        else if (Flag("Boarlevel6")) Row(None, Span(1, 5));
+        else if (Flag("Boarlevel7")) Row(None, Span(1, 6));
+    }
+
+    private static readonly int[] None = Array.Empty<int>();
+
+    private void Row(int[] wolves, int[] boars)
+    {
+        LightingRecipe.Night(skyboxnight, mainlight, fogOff: false);
+        Switch(Wolves, 1, wolves);
+        Switch(Boars, 1, boars);
+        rocks?.SetActive(false);
+    }
+}

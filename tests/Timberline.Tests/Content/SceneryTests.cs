@@ -1,0 +1,128 @@
+using System.Numerics;
+using Timberline.Core.Render;
+using Timberline.Core.Scenes;
+using Timberline.Game.Content.Meshes;
+using Timberline.Game.Content.Scenery;
+
+namespace Timberline.Tests.Content;
+
+public class SceneryTests
+{
+    private static LandscapeSpec Spec(int seed, PaletteKind p = PaletteKind.MeadowForest)
+    {
+        var s = new LandscapeSpec { Seed = seed, Palette = p };
+        s.Clearings.Add(new Clearing(0, 0, 10f, flatten: true));
+        s.Clearings.Add(new Clearing(40, 120, 12f, bare: true));
+        s.SightLines.Add(new SightLine(new Vector3(0, 0, 0), new Vector3(40, 0, 120), 3f));
+        s.Routes.Add(new Route(new[] { new Vector2(-60, 90), new Vector2(40, 120), new Vector2(90, 60) }, 4f));
+        return s;
+    }
+
+    private static LandscapeInfo Build(LandscapeSpec spec)
+    {
+        // Sight line ends are given at ground level; lift them to the eye and to a stag's body.
+        Landscape.Build(new Scene("t", 0), spec, out var info);
+        return info;
+    }
+
+    [Fact]
+    public void Same_seed_same_landscape_other_seed_differs()
+    {
+        var a = Build(Spec(4)); var b = Build(Spec(4)); var c = Build(Spec(5));
+        ulong Hash(LandscapeInfo i) => i.Root.Find("Ground")!.Children.Aggregate(17UL, (h, n) => h * 31 + MeshBuilder.Hash(n.GetComponent<MeshRenderer>()!.Mesh!));
+        Assert.Equal(Hash(a), Hash(b));
+        Assert.Equal(a.Plants, b.Plants);
+        Assert.NotEqual(Hash(a), Hash(c));
+    }
+
+    [Fact]
+    public void Terrain_component_height_field_and_ground_mesh_agree()
+    {
+        var info = Build(Spec(7, PaletteKind.OpenHills));
+        var terrain = info.Terrain;
+        var tris = info.Root.Find("Ground")!.Children.Select(n => n.GetComponent<MeshRenderer>()!.Mesh!).ToList();
+        var rnd = new Timberline.Core.Diagnostics.SeededRandom(3);
+        for (int i = 0; i < 200; i++)
+        {
+            float x = rnd.Range(-300f, 300f), z = rnd.Range(-300f, 300f);
+            float h = terrain.SampleHeight(x, z);
+            Assert.Equal(info.Heights.Sample(x, z), h, 3);
+            Assert.Equal(h, MeshHeight(tris, x, z)!.Value, 2);
+        }
+    }
+
+    private static float? MeshHeight(List<Mesh> meshes, float x, float z)
+    {
+        foreach (var m in meshes)
+        {
+            if (x < m.BoundsMin.X - 1e-3f || x > m.BoundsMax.X + 1e-3f || z < m.BoundsMin.Z - 1e-3f || z > m.BoundsMax.Z + 1e-3f) continue;
+            var p = m.Positions;
+            for (int i = 0; i < p.Length; i += 3)
+            {
+                var (a, b, c) = (p[i], p[i + 1], p[i + 2]);
+                float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+                float w0 = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
+                float w1 = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
+                float w2 = 1 - w0 - w1;
+                if (w0 >= -1e-4f && w1 >= -1e-4f && w2 >= -1e-4f) return w0 * a.Y + w1 * b.Y + w2 * c.Y;
+            }
+        }
+        return null;
+    }
+
+    [Theory]
+    [InlineData(PaletteKind.MeadowForest)]
+    [InlineData(PaletteKind.NightForest)]
+    [InlineData(PaletteKind.SnowMountains)]
+    [InlineData(PaletteKind.WetlandLake)]
+    public void Sight_lines_clearings_and_routes_stay_open(PaletteKind palette)
+    {
+        // Dense cover and hills: the worst case for a level designer.
+        var spec = new LandscapeSpec { Seed = 9, Palette = palette, Density = 3f };
+        spec.Clearings.Add(new Clearing(0, 0, 8f, flatten: true));
+        spec.SightLines.Add(SightLine.OverGround(Vector2.Zero, 1.7f, new Vector2(30, 180), 1.0f, 3f));
+        spec.SightLines.Add(SightLine.OverGround(Vector2.Zero, 1.7f, new Vector2(-120, 90), 0.3f, 2f));
+        spec.Routes.Add(new Route(new[] { new Vector2(-50, 170), new Vector2(30, 180) }, 4f));
+        var info = Build(spec);
+        Assert.Equal(2, info.SightLines.Count);
+        Assert.Empty(Landscape.BlockedSightLines(info));
+        foreach (var (kind, pos, scale) in info.Plants)
+        {
+            Assert.True(Vector2.Distance(new Vector2(pos.X, pos.Z), Vector2.Zero) > 8f || kind == PlantKind.Grass, $"{kind} in the stand's clearing");
+            Assert.True(Landscape.Free(spec, new Vector2(pos.X, pos.Z), 0f, kind));
+        }
+    }
+
+    [Fact]
+    public void Line_of_sight_names_what_hides_the_target()
+    {
+        var info = Build(new LandscapeSpec { Seed = 9, Palette = PaletteKind.NightForest });
+        var (kind, pos, scale) = info.Plants.First(p => p.kind == PlantKind.Pine);
+        var up = new Vector3(0, 5, 0); var side = new Vector3(3, 0, 0);
+        Assert.Equal("Pine", Landscape.LineOfSight(info, pos + up + side, pos + up - side));
+        Assert.Null(Landscape.LineOfSight(info, pos + up * 8 + side, pos + up * 8 - side));
+        var a = new Vector3(-100, info.Heights.Sample(-100, 0) - 1f, 0);
+        var b = new Vector3(100, info.Heights.Sample(100, 0) - 1f, 0);
+        Assert.Equal("ground", Landscape.LineOfSight(info, a, b));
+    }
+
+    [Fact]
+    public void Low_quality_places_fewer_plants_and_palettes_tint_the_sky()
+    {
+        int high, low;
+        try
+        {
+            RenderSettings.Quality = 1; high = Build(Spec(2)).Plants.Count;
+            RenderSettings.Quality = 0; low = Build(Spec(2)).Plants.Count;
+        }
+        finally { RenderSettings.Quality = 1; RenderSettings.Reset(); }
+        Assert.True(low < high * 0.6f);
+        foreach (var p in Enum.GetValues<PaletteKind>())
+            foreach (var s in Enum.GetValues<SkyKind>())
+            {
+                var a = Palettes.Atmosphere(p, s);
+                Assert.True(a.Sky.HasColor("_Tint"));
+                Assert.Equal(s == SkyKind.Night, a.Sky.Stars > 0.5f && a.Sky.Moon);
+            }
+    }
+}
