@@ -254,6 +254,7 @@ public static class GameRunner
                     frames++;
                     if (shotKey) SaveShot(NextShotPath(ref shotCounter));
                     Raylib.EndDrawing();
+                    cache.EndFrame();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     if (frames == 1 && o.Timedemo)
