@@ -32,7 +32,7 @@ public static class GameRunner
         SqlitePrefBackend? store = null;
         try
         {
-            if (!o.Headless && o.WriteAndWait is null && DisplayProblem() is { } problem)
+            if (!o.Headless && o.WriteAndWait is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
             {
                 stderr.WriteLine($"timberline: {problem}");
                 return Cli.ExitFailure;
