@@ -16,21 +16,16 @@ public static partial class Cli
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        RunOptions options;
         try
         {
-            var parsed = Parse(args, stdout);
-            if (parsed is null) return ExitOk; // help or version was shown
-            options = parsed;
+            var options = Parse(args, stdout);
+            if (options is null) return ExitOk; // help or version was shown
+            return GameRunner.Run(options, stdout, stderr);
         }
         catch (UsageException e)
         {
             stderr.WriteLine($"timberline: {e.Message}");
             return ExitUsage;
-        }
-        try
-        {
-            return GameRunner.Run(options, stdout, stderr);
         }
         catch (Exception e)
         {
@@ -64,11 +59,12 @@ public static partial class Cli
         var record = new Option<string>("--record") { Description = "Records the input to a script file.", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "Replays a recorded script with its seed, frame for frame.", HelpName = "FILE" };
         var timedemo = new Option<string>("--timedemo") { Description = "Replays a script as fast as possible and prints frame times.", HelpName = "FILE" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A computer hunter plays the level with a player's inputs; the run ends when the result is shown." };
         var writeWait = new Option<string>("--write-pref-and-wait") { Hidden = true };
 
         var root = new RootCommand("Timberline: a first-person hunting game.")
         {
-            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, writeWait,
+            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, writeWait,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0) throw new UsageException(FirstLine(result.Errors[0].Message));
@@ -78,7 +74,7 @@ public static partial class Cli
             return null;
         }
 
-        var o = new RunOptions { Headless = result.GetValue(headless), Fullscreen = result.GetValue(fullscreen) };
+        var o = new RunOptions { Headless = result.GetValue(headless), Fullscreen = result.GetValue(fullscreen), Autoplay = result.GetValue(autoplay) };
         var catalog = Timberline.Game.Scenes.GameScenes.CreateCatalog();
         if (result.GetValue(scene) is { } sceneName)
         {
@@ -131,8 +127,9 @@ public static partial class Cli
 
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs the window (it cannot be used with --headless)");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs the window (it cannot be used with --headless)");
-        if (o.Headless && o.WriteAndWait is null && o.FrameLimit is null && o.Replay is null && o.Input is null)
-            throw new UsageException("--headless needs --frames, --seconds, --input, --replay or --timedemo to know when to stop");
+        if (o.Headless && o.WriteAndWait is null && o.FrameLimit is null && o.Replay is null && o.Input is null && !o.Autoplay)
+            throw new UsageException("--headless needs --frames, --seconds, --input, --replay, --timedemo or --autoplay to know when to stop");
+        if (o.Autoplay && o.Replay is not null) throw new UsageException("--autoplay cannot be used with --replay or --timedemo");
         return o;
     }
 
@@ -141,6 +138,9 @@ public static partial class Cli
 
     [GeneratedRegex(@"^#\s*(seed|scene|frames|size)\s+(\S+)\s*$", RegexOptions.Multiline)]
     private static partial Regex HeaderPattern();
+
+    [GeneratedRegex(@"^#\s*flags((?:\s+\S+=\S+)+)\s*$", RegexOptions.Multiline)]
+    private static partial Regex FlagsPattern();
 
     private static KeyValuePair<string, int> ParseSet(string option, string text)
     {
@@ -198,6 +198,11 @@ public static partial class Cli
                         break;
                 }
             }
+            // The store values the run was recorded with, unless the command line sets its own.
+            if (replayInto.Sets.Count == 0)
+                foreach (Match m in FlagsPattern().Matches(text))
+                    foreach (var kv in m.Groups[1].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        replayInto.Sets.Add(ParseSet($"{option} '{Path.GetFileName(path)}' flags", kv));
             replayInto.Frames ??= replayInto.Seconds is null ? Math.Max(1, script.LastFrame) : null;
         }
         return script;

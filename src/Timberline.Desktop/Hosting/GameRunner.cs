@@ -124,12 +124,15 @@ public static class GameRunner
         private readonly InputFrame empty = new();
         private int frames;
         private long allocatedAtStart = -1;
+        private readonly Timberline.Game.Autoplay.AutoHunter? auto;
+        private int resultShownAt = -1;
 
         public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr)
         {
             this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr;
             if (o.Record is not null) recorder = new InputRecorder();
             if (o.Timedemo) frameTimes = new List<double>(o.FrameLimit ?? 1024);
+            if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter();
         }
 
         private void StartScene()
@@ -142,6 +145,7 @@ public static class GameRunner
 
         private bool Done(double elapsedSeconds) =>
             platform.QuitRequested
+            || (resultShownAt >= 0 && frames >= resultShownAt + AutoplayLinger)
             || (o.FrameLimit is { } limit && frames >= limit)
             || (!o.FixedStep && o.Seconds is { } s && elapsedSeconds >= s);
 
@@ -164,9 +168,22 @@ public static class GameRunner
                     input.Gamepad = live.Gamepad;
                 }
             }
+            if (auto is not null)
+            {
+                // Never write into the shared empty frame or the live devices' frame.
+                input = input.Copy();
+                var played = auto.NextInput(frame);
+                foreach (var p in played.Pointers) input.Pointers[p.Key] = p.Value;
+                input.KeysHeld.UnionWith(played.KeysHeld);
+                if (played.MousePosition is { } m) input.MousePosition = m;
+                if (auto.Done && resultShownAt < 0) resultShownAt = frames;
+            }
             recorder?.Record(frame, input);
             return input;
         }
+
+        /// <summary>Frames the result screen stays up after an autoplay run ends, so it is booked and seen.</summary>
+        private const int AutoplayLinger = 90;
 
         public int Headless()
         {
@@ -329,6 +346,7 @@ public static class GameRunner
             {
                 var text = new StringBuilder();
                 text.Append(CultureInfo.InvariantCulture, $"# seed {seed}\n# scene {scene}\n# size {o.Width}x{o.Height}\n");
+                if (o.Sets.Count > 0) text.Append("# flags ").AppendJoin(' ', o.Sets.Select(kv => FormattableString.Invariant($"{kv.Key}={kv.Value}"))).Append('\n');
                 text.Append(recorder.ToString());
                 text.Append(CultureInfo.InvariantCulture, $"# frames {frames}\n");
                 try { File.WriteAllText(rec, text.ToString()); }

@@ -23,15 +23,21 @@ public sealed class RunOptions
     public InputScript? Replay;
     public bool Timedemo;
 
+    /// <summary>The autoplay hunter plays; the run ends shortly after the level's result is shown.</summary>
+    public bool Autoplay;
+
     /// <summary>Hidden tool mode: write one value to the store, print "written", then wait to be killed.</summary>
     public KeyValuePair<string, int>? WriteAndWait;
 
     /// <summary>The run ends when this many frames have run (null: when the window closes or the game quits).</summary>
-    public int? FrameLimit => Frames ?? (Headless && Seconds is { } s ? (int)MathF.Ceiling(s * 60f) : null);
+    public int? FrameLimit => Frames ?? (Headless && Seconds is { } s ? (int)MathF.Ceiling(s * 60f) : Headless && Autoplay ? AutoplayFrameCap : null);
+
+    /// <summary>A headless autoplay run outside a level would never end: ten minutes of game time at most.</summary>
+    public const int AutoplayFrameCap = 60 * 600;
 
     /// <summary>
     /// Frames are stepped at a fixed 1/60 s so a run can be reproduced: headless, recorded, replayed,
     /// and runs of a given number of frames (screenshots of a scene come out the same every time).
     /// </summary>
-    public bool FixedStep => Headless || Record is not null || Replay is not null || Frames is not null;
+    public bool FixedStep => Headless || Record is not null || Replay is not null || Frames is not null || Autoplay;
 }

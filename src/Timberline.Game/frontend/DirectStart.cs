@@ -21,6 +21,8 @@ public static class DirectStart
         // Two levels at once is no level a board could have started: leave the statics alone.
         if (count != 1 || chosen is null) return false;
         LevelTable.HandOver(chosen);
+        // The way to a board passes the animal screen, which seeds the rifle in use.
+        if (Timberline.Core.Prefs.PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) Timberline.Core.Prefs.PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
         return true;
     }
 }

@@ -13,9 +13,7 @@ public sealed class GunHanddle : Component
 
     protected override void Start()
     {
-        // An unwritten "Gun" (a level started before any menu seeded it) means the rifle everyone owns.
         int v = PrefStore.GetInt("Gun");
-        if (v == 0) v = 1;
         if (v < 1 || v > 8 || v > Guns.Length) return;
         foreach (var g in Guns) g?.SetActive(false);
         GunIndex = v - 1;

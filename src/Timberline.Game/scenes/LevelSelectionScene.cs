@@ -34,6 +34,5 @@ public static class LevelSelectionScene
             c.staglevel = boards[0]; c.rabbitlevel = boards[1]; c.wolflevel = boards[2];
             c.boarlevel = boards[3]; c.eaglelevel = boards[4]; c.ducklevel = boards[5];
         });
-        Frontend.LevelBoards.Attach(boards);
     }
 }

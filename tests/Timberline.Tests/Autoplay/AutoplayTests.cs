@@ -58,3 +58,37 @@ public class WinnabilitySurvey(ITestOutputHelper output)
         Assert.True(lost.Count == 0, "not won: " + string.Join(", ", lost));
     }
 }
+
+public class AutoplayCommandLineTests
+{
+    /// <summary>
+    /// The whole check from outside: a fresh store, a level started from the command line, the autoplay
+    /// wins it, and the dump shows the booking: progress raised and exactly the mission's pay added.
+    /// </summary>
+    [Fact]
+    public void HeadlessAutoplayWinsStagLevelThreeAndIsPaid()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "timberline-autoplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string dump = Path.Combine(dir, "state.json");
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = Timberline.Desktop.Cli.Run(["--headless", "--scene", "Level5", "--set", "Staglevel3=1", "--autoplay",
+                "--prefs", Path.Combine(dir, "prefs.db"), "--dump-state", dump], stdout, stderr);
+            Assert.Equal(0, code);
+            var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
+            Assert.True((bool)state["statics"]!["GUI_Controller.missionsuccess"]!);
+            Assert.Equal(4, (int)state["prefs"]!["StagLevelCompleted"]!);
+            int head = (int)state["statics"]!["DragonCounter.headshoots"]!, body = (int)state["statics"]!["DragonCounter.bodyshoots"]!;
+            int left = (int)state["mission"]!["timeCount"]!;
+            Assert.Equal(2, head + body);
+            Assert.Equal(600 + 50 * head + 25 * body + 10 * left, (int)state["prefs"]!["Earnings"]!);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -69,21 +69,6 @@ public class WholeLevelTests(ITestOutputHelper output)
         for (int i = 0; i < 5; i++) host.Step();
     }
 
-    /// <summary>
-    /// The stand-in rifle models carry no clips yet, and the bolt cycle waits for its clip: give each
-    /// rifle plain clips of the kit's names so the rifle can fire more than once.
-    /// </summary>
-    private static void GiveRiflesTheirClips(SceneNode hunter)
-    {
-        foreach (var gun in hunter.GetComponentsInChildren<Gun>(true))
-        {
-            var clips = gun.Node.GetComponentInChildren<Timberline.Core.Animation.ClipPlayer>(true);
-            if (clips is null) continue;
-            foreach (var (name, length, wrap) in new[] { ("Idle", 1f, Timberline.Core.Animation.ClipWrap.Loop), ("Shoot", 0.3f, Timberline.Core.Animation.ClipWrap.Once), ("Bolt", 0.8f, Timberline.Core.Animation.ClipWrap.Once), ("Reload", 1.5f, Timberline.Core.Animation.ClipWrap.Once) })
-                if (!clips.HasClip(name)) clips.AddClip(new Timberline.Core.Animation.AnimationClip(name, length, wrap, Array.Empty<Timberline.Core.Animation.ClipTrack>()));
-        }
-    }
-
     private static void Fire(HeadlessHost host, SceneNode hunter)
     {
         var button = hunter.Find("FireButton")!.GetComponent<ScreenPicture>()!;
@@ -108,7 +93,6 @@ public class WholeLevelTests(ITestOutputHelper output)
         var scene = host.Scene!;
         var hunter = scene.FindWithTag("Player")!;
         var mission = scene.FindObjectOfType<GUI_Controller>()!;
-        GiveRiflesTheirClips(hunter);
         view = hunter.Find("Main Camera");
 
         TapRef(host, new ScreenRect(150, RefH - 180, 200, 64));
