@@ -6,6 +6,7 @@ using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Meshes;
+using Timberline.Game.Content.Scenery;
 using Timberline.Game.Level;
 using static Timberline.Game.Scenes.LevelSceneKit;
 
@@ -216,6 +217,63 @@ public static class EnvironmentKit
             places.Add(w.Position);
         }
     }
+
+    /// <summary>
+    /// What a scene asks of its landscape before the ground exists: the stands, flat arenas, the
+    /// animals' paths and every point the hunter must see (ground places at body height, flight points at their lift).
+    /// </summary>
+    public sealed class LandPlan
+    {
+        public readonly List<Vector2> Stands = new();
+        public readonly List<Clearing> Clearings = new();
+        public readonly List<Route> Routes = new();
+        /// <summary>Each target with the stand it is seen from (the last stand added before it).</summary>
+        public readonly List<(int stand, Vector2 at, float height)> Targets = new();
+        private int current;
+
+        public void Stand(float x, float z)
+        {
+            current = Stands.Count;
+            Stands.Add(new Vector2(x, z));
+            Clearings.Add(new Clearing(x, z, 12f, flatten: true));
+        }
+
+        /// <summary>A walked path (patrol or escape) and its points to be seen.</summary>
+        public void Walk(IEnumerable<(float x, float z)> pts, float bodyHeight = 1f)
+        {
+            var list = pts.Select(p => new Vector2(p.x, p.z)).ToList();
+            Routes.Add(new Route(list.Count == 4 ? list.Append(list[0]).ToList() : list, 3f));
+            foreach (var p in list) Targets.Add((current, p, bodyHeight));
+        }
+
+        public void Sit(float x, float z, float bodyHeight = 1f) => Targets.Add((current, new Vector2(x, z), bodyHeight));
+
+        /// <summary>A flight loop's points at its lift over the ground at its centre.</summary>
+        public void Fly(IEnumerable<Vector3> pts) { foreach (var p in pts) Targets.Add((current, new Vector2(p.X, p.Z), p.Y)); }
+    }
+
+    /// <summary>
+    /// The landscape of a scene from the content kit, built to its plan: palette, sky, lake, clearings,
+    /// routes and sight lines from every stand to every target. The ground the scene's points stand on is returned.
+    /// </summary>
+    public static LevelGround Land(Scene scene, PaletteKind palette, int seed, LandPlan plan, SkyKind? sky, Lake? lake, float density, out LandscapeInfo info)
+    {
+        var spec = new LandscapeSpec
+        {
+            Seed = seed, Palette = palette, Sky = sky, Size = 700f, Resolution = 161, Lake = lake, AutoLake = false,
+            Focus = plan.Stands[0], Density = density,
+        };
+        spec.Clearings.AddRange(plan.Clearings);
+        spec.Routes.AddRange(plan.Routes);
+        // Only from its own stand: a line from another stand would dig a trench up to the animal.
+        foreach (var (stand, at, h) in plan.Targets)
+            spec.SightLines.Add(SightLine.OverGround(plan.Stands[stand], EyeHeight, at, h, 3f, 1f));
+        var terrain = Landscape.Build(scene, spec, out info);
+        return new LevelGround { Terrain = terrain };
+    }
+
+    /// <summary>The water surface of a built landscape, if it has one.</summary>
+    public static float WaterLevel(LandscapeInfo info) => info.WaterLevel;
 
     public static float Dist(float x, float z, float a, float b) => MathF.Sqrt((x - a) * (x - a) + (z - b) * (z - b));
 }

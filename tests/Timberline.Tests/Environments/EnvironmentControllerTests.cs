@@ -76,7 +76,7 @@ public class EnvironmentControllerTests(ITestOutputHelper output)
             }
         }
 
-        var mainlight = scene.FindIncludingInactive("Directional Light")!;
+        var mainlight = scene.FindIncludingInactive("Sun")!;
         switch (recipe)
         {
             case "night":
@@ -148,7 +148,7 @@ public class EnvironmentControllerTests(ITestOutputHelper output)
         Assert.Same(sky, RenderSettings.Skybox);
         Assert.Equal(fog, RenderSettings.Fog);
         Assert.Equal(ambient, RenderSettings.AmbientLight);
-        Assert.True(scene.FindIncludingInactive("Directional Light")!.ActiveSelf);
+        Assert.True(scene.FindIncludingInactive("Sun")!.ActiveSelf);
         Assert.Contains(scene.FindObjectsOfType<AnimalController>(), a => a.Node.ActiveSelf);
     }
 

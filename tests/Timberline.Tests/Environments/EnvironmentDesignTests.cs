@@ -39,7 +39,8 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
         var row = LevelTable.ByFlag(flag)!;
         Assert.True(animals.Count >= row.Kills, $"{flag}: {animals.Count} animals for {row.Kills} kills");
         var faults = new List<string>();
-        float? water = scene.Find("Lake")?.Position.Y;
+        var lake = scene.Find("Lake");
+        float lakeRadius = lake?.GetComponent<BoxCollider>()?.Size.X / 2f ?? 0f;
         foreach (var a in animals)
             foreach (var (what, p) in Places(a, scene))
             {
@@ -49,7 +50,10 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
                 if (d < 40 || d > 200) faults.Add($"{a.IdentityName} {what} at {d:0} m");
                 if (!Clear(terrain, eye, target)) faults.Add($"{a.IdentityName} {what} hidden by the ground");
                 if (a is BirdController && target.Y < terrain.SampleHeight(p.X, p.Z) + 4f) faults.Add($"{a.IdentityName} {what} flies too low");
-                if (a is not BirdController && water is { } w && terrain.SampleHeight(p.X, p.Z) < w + 0.2f) faults.Add($"{a.IdentityName} {what} stands in the water");
+                // The water lies in the lake's bowl (its shore is lobed): below its level near the bowl is in the water.
+                if (a is not BirdController && lake is not null && terrain.SampleHeight(p.X, p.Z) < lake.Position.Y + 0.2f
+                    && Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(lake.Position.X, lake.Position.Z)) < lakeRadius * 1.25f)
+                    faults.Add($"{a.IdentityName} {what} stands in the water");
             }
         output.WriteLine($"{flag}: {animals.Count} animals, eye {eye}");
         Assert.True(faults.Count == 0, string.Join("; ", faults));
