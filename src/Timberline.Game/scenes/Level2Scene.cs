@@ -39,9 +39,15 @@ public static class Level2Scene
         {
             var (x, z) = RabbitPlaces[i];
             plan.Sit(x, z, 0.3f);
+            // Rabbits sit low: their ground is cropped short so the grass hides none of them.
+            plan.Clearings.Add(new Clearing(x, z, 9f, bare: true));
             if (i + 1 is not (3 or 5 or 7)) plan.Walk(Square(x, z, 4f, (i + 1) * 31f), 0.3f);
         }
-        foreach (var (x, z) in Wander) plan.Sit(x, z, 0.3f);
+        foreach (var (x, z) in Wander)
+        {
+            plan.Sit(x, z, 0.3f);
+            plan.Clearings.Add(new Clearing(x, z, 9f, bare: true));
+        }
         for (int i = 0; i < EagleRounds.Length; i++)
         {
             var (x, z, lift, r) = EagleRounds[i];
