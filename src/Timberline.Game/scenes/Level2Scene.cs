@@ -31,7 +31,6 @@ public static class Level2Scene
 
     public static void Build(Scene scene)
     {
-        var pal = NightForest with { Foliage = Color.Hex("#2e4f36") };
         var plan = new LandPlan();
         plan.Stand(Stand.X, Stand.Y);
         plan.Clearings.Add(new Clearing(Meadow.X, Meadow.Y, 70f, flatten: true));

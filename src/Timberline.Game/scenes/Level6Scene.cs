@@ -35,7 +35,6 @@ public static class Level6Scene
 
     public static void Build(Scene scene)
     {
-        var pal = SnowMountains;
         var plan = new LandPlan();
         // Each stand and the ground below it lie on one floor, so no rise between them hides an animal.
         plan.Clearings.Add(new Clearing(0, 5, 100f, flatten: true));
