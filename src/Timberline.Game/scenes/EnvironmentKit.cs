@@ -222,7 +222,7 @@ public static class EnvironmentKit
     /// </summary>
     public static LevelGround Land(Scene scene, PaletteKind palette, int seed, LandPlan plan, SkyKind? sky, Lake? lake, float density, out LandscapeInfo info)
     {
-        var spec = new LandscapeSpec
+        var spec = new LandscapePlan
         {
             Seed = seed, Palette = palette, Sky = sky, Size = 700f, Resolution = 161, Lake = lake, AutoLake = false,
             Focus = plan.Stands[0], Density = density,
