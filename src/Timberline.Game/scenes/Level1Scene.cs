@@ -22,6 +22,9 @@ public static class Level1Scene
 
     private static readonly (float x, float z)[] WolfPlaces = { (-40, 40), (-15, 60), (-55, 80), (-25, 105), (-70, 55), (-45, 125), (-10, 90) };
     private static readonly (float x, float z)[] BoarPlaces = { (35, 35), (15, 65), (55, 70), (30, 100), (70, 45), (50, 120) };
+    // The mission board's bear and lion (it plays this scene as stored).
+    private static readonly (float x, float z)[] MissionBears = { (25, 85) };
+    private static readonly (float x, float z)[] MissionLions = { (-35, 140) };
     private static readonly (float x, float z)[] RockPlaces = { (-5, 30), (20, 48), (-30, 72), (8, 110) };
 
     public static void Build(Scene scene)
@@ -41,6 +44,8 @@ public static class Level1Scene
             if (i is not (1 or 4)) plan.Walk(Square(BoarPlaces[i].x, BoarPlaces[i].z, 6f, i * 41f));
         }
         foreach (var (x, z) in RockPlaces) plan.Clearings.Add(new Clearing(x, z, 4f));
+        foreach (var (x, z) in MissionBears) { plan.Sit(x, z); plan.Walk(Square(x, z, 9f, z * 0.5f)); }
+        foreach (var (x, z) in MissionLions) { plan.Sit(x, z); plan.Walk(Square(x, z, 8f, x * 0.7f)); }
         var ground = Land(scene, PaletteKind.NightForest, 11, plan, SkyKind.Fog, null, 1f, out var land);
         UseGround(ground);
         // Stored as a misty dusk; every level turns it to night.
@@ -99,7 +104,13 @@ public static class Level1Scene
             b.AddComponent<MeshRenderer>(r => { r.Mesh = Boulder(pal, 11 + i); r.Material = new Material("rock"); });
         }
 
+        var mission = scene.CreateNode("MissionAnimals", rig.Animals);
+        var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
+        for (int i = 0; i < MissionBears.Length; i++) PredatorPlacing.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        for (int i = 0; i < MissionLions.Length; i++) PredatorPlacing.Lion(scene, missionRig, "Lion" + (i + 1), MissionLions[i].x, MissionLions[i].z, Stand, runSpeed: 5f);
+
         WireByName(controller, scene);
+        controller.missionanimals = mission;
         controller.mainlight = mainlight;
         controller.skyboxday = dusk;
         controller.skyboxnight = night;

@@ -89,7 +89,8 @@ public static class Level3Scene
             var model = n is 6 or 11
                 ? WanderBird<Duck_Controller>(scene, rig, "Duck" + n, Species.Duck, (x, z), over, Birds.DuckSpeed, duckPlaces)
                 : LoopBird<Duck_ControllerNew>(scene, rig, "Duck" + n, Species.Duck, (x, z), over, r, n * 53f, Birds.DuckSpeed, duckPlaces);
-            model.SetActive(n <= 3);
+            // Stored: four ducks (the mission board plays the scene as stored).
+            model.SetActive(n <= 4);
         }
         for (int i = 0; i < StagPlaces.Length; i++)
         {
@@ -99,7 +100,8 @@ public static class Level3Scene
             var model = n is 3 or 6
                 ? Walker<StagController_Walking>(scene, rig, "Stag" + n, Species.Stag, at, 6f, n * 37f, stagPlaces)
                 : FleeingStag<Stag_Controller>(scene, rig, "Stag" + n, at, 6f, n * 37f, escape, stagPlaces);
-            model.SetActive(false);
+            // Stored: three stags on the banks as well, for the mission board's night stag hunt.
+            model.SetActive(n <= 3);
         }
 
         WireByName(controller, scene);

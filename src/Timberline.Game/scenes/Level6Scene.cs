@@ -24,6 +24,10 @@ public static class Level6Scene
 
     private static readonly (float x, float z)[] StagPlaces = { (-15, 20), (20, 35), (-35, 55), (10, 70) };
     private static readonly (float x, float z)[] WolfPlaces = { (145, 20), (180, 35), (160, 60), (200, 75), (135, 80), (175, 105) };
+    // The mission board plays this scene as stored: wolves, bears and eagles in view of the first stand.
+    private static readonly (float x, float z)[] MissionWolves = { (-50, 30), (45, 15) };
+    private static readonly (float x, float z)[] MissionBears = { (-30, 95), (40, 85) };
+    private static readonly (float x, float z, float lift)[] MissionEagles = { (-40, 50, 26), (30, 60, 30), (0, 110, 34), (60, 100, 28) };
     private static readonly (float x, float z, float r)[] Valleys = { (0, 40, 75), (165, 60, 80) };
 
     /// <summary>A stag's flight, sideways and up the valley.</summary>
@@ -46,6 +50,9 @@ public static class Level6Scene
             plan.Walk(Square(StagPlaces[i].x, StagPlaces[i].z, 7f, (i + 1) * 33f), 1.3f);
             plan.Walk(Escape(StagPlaces[i]), 1.3f);
         }
+        for (int i = 0; i < MissionWolves.Length; i++) { plan.Sit(MissionWolves[i].x, MissionWolves[i].z, 0.8f); plan.Walk(Square(MissionWolves[i].x, MissionWolves[i].z, 8f, i * 40f), 0.8f); }
+        foreach (var (x, z) in MissionBears) { plan.Sit(x, z); plan.Walk(Square(x, z, 9f, z * 0.5f)); }
+        for (int i = 0; i < MissionEagles.Length; i++) plan.Fly(Birds.Circuit(new Vector3(MissionEagles[i].x, MissionEagles[i].lift, MissionEagles[i].z), 16f, i * 50f));
         plan.Stand(Stands[1].x, Stands[1].z);
         for (int i = 0; i < WolfPlaces.Length; i++)
         {
@@ -90,7 +97,20 @@ public static class Level6Scene
             model.SetActive(false);
         }
 
+        var mission = scene.CreateNode("MissionAnimals", rig.Animals);
+        var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
+        var missionPlaces = new List<Vector3>();
+        for (int i = 0; i < MissionWolves.Length; i++)
+            Walker<Wolf_Controller_New>(scene, missionRig, "MissionWolf" + (i + 1), Species.Wolf, MissionWolves[i], 8f, i * 40f, missionPlaces);
+        for (int i = 0; i < MissionBears.Length; i++) PredatorPlacing.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        for (int i = 0; i < MissionEagles.Length; i++)
+        {
+            var (x, z, lift) = MissionEagles[i];
+            LoopBird<Eagle_controllerNew>(scene, missionRig, "Eagle" + (i + 1), Species.Eagle, (x, z), lift, 16f, i * 50f, Birds.EagleSpeed, missionPlaces);
+        }
+
         WireByName(controller, scene);
+        controller.missionanimals = mission;
         controller.playerTransform = rig.Hunter;
         controller.nightvision = nv;
 

@@ -99,6 +99,8 @@ public class EnvironmentControllerTests(ITestOutputHelper output)
                 break;
         }
         if (sceneName == "Level1") Assert.False(scene.FindIncludingInactive("rocks")!.ActiveSelf);
+        // The mission board's animals of the stored scene are put away in every career level.
+        if (scene.FindIncludingInactive("MissionAnimals") is { } missionAnimals) Assert.False(missionAnimals.ActiveSelf);
         if (sceneName == "Level3")
         {
             Assert.Equal(recipe == "day", scene.FindIncludingInactive("DuckTree")!.ActiveSelf);
