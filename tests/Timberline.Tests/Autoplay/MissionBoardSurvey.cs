@@ -4,6 +4,8 @@ using Timberline.Game;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Scenes;
+using Timberline.Core.Scenes;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Autoplay;
@@ -22,7 +24,7 @@ public class MissionBoardSurvey(ITestOutputHelper output)
     /// <summary>Plays a mission as its board's play press hands it over, with the first rifle and the autoplay hunter.</summary>
     internal static (bool won, int frames, int shots, int secondsLeft, float health) Play(MissionRow row, int maxFrames, int seed = 1, Action<string>? trace = null)
     {
-        using var host = new HeadlessHost(GameSetup.Install(), seed: seed, rethrow: true);
+        using var host = new HeadlessHost(Catalog(), seed: seed, rethrow: true);
         PrefStore.SetInt("Gun", 1);
         SelectLevelScript.HandOver(row, MissionTable.LevelTime[row.Number - 1]);
         var auto = new AutoHunter { TargetPrefix = Prefix(row) };
@@ -37,11 +39,24 @@ public class MissionBoardSurvey(ITestOutputHelper output)
         return (GUI_Controller.missionsuccess, host.Frame, auto.ShotsFired, mission?.timeCount ?? -1, PlayerHealth.playerhealth);
     }
 
+    /// <summary>The game's scenes; the forest gets the board's bear and lion unless its builder already brings them.</summary>
+    internal static SceneCatalog Catalog()
+    {
+        var catalog = GameSetup.Install();
+        if (catalog.IsBuilt("Level1"))
+            catalog.SetBuilder("Level1", s =>
+            {
+                Level1Scene.Build(s);
+                if (s.FindIncludingInactive("bear1") is null) MissionBoardAnimals.AddToLevel1(s);
+            });
+        return catalog;
+    }
+
     /// <summary>Every mission whose scene exists is won with the first rifle within its time limit.</summary>
     [Fact]
     public void EveryBuiltMission()
     {
-        var catalog = GameSetup.Install();
+        var catalog = Catalog();
         var lost = new List<string>();
         output.WriteLine("| mission | scene | result | s left | shots | health |");
         foreach (var row in MissionTable.Rows)
