@@ -346,6 +346,7 @@ public static class GameRunner
             {
                 var text = new StringBuilder();
                 text.Append(CultureInfo.InvariantCulture, $"# seed {seed}\n# scene {scene}\n# size {o.Width}x{o.Height}\n");
+                if (o.Sets.Count > 0) text.Append("# flags ").AppendJoin(' ', o.Sets.Select(kv => FormattableString.Invariant($"{kv.Key}={kv.Value}"))).Append('\n');
                 text.Append(recorder.ToString());
                 text.Append(CultureInfo.InvariantCulture, $"# frames {frames}\n");
                 try { File.WriteAllText(rec, text.ToString()); }

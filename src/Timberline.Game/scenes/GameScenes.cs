@@ -16,11 +16,11 @@ public static class GameScenes
         var c = new SceneCatalog();
         c.Add(Startup, StartupScene.Build);               // 0: consent gate and splash
         c.Add("Level1", Level1Scene.Build);              // 1..6: the environment scenes
-        c.Add("Level2", null);
-        c.Add("Level3", null);
+        c.Add("Level2", Level2Scene.Build);
+        c.Add("Level3", Level3Scene.Build);
         c.Add("Level4", Level4Scene.Build);
         c.Add("Level5", Level5Scene.Build);
-        c.Add("Level6", null);
+        c.Add("Level6", Level6Scene.Build);
         c.Add("Level8", Level8Scene.Build);   // 7, 8: mission-board scenes
         c.Add("Level9", Level9Scene.Build);
         c.Add("Newmenu", NewmenuScene.Build);             // 9: main menu
