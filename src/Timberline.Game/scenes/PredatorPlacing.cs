@@ -33,11 +33,11 @@ internal sealed class PredatorPlacing
     /// <summary>The generated ground; it becomes the ground the points and animals are put on.</summary>
     public LevelGround Build(Scene scene, PaletteKind palette, int seed, float size = 640f)
     {
-        var spec = new LandscapeSpec { Seed = seed, Palette = palette, Size = size, Resolution = 129, Focus = stand, AutoLake = false };
-        spec.Clearings.Add(new Clearing(stand.X, stand.Y, 14f, flatten: true, bare: true));
-        spec.SightLines.AddRange(sight);
-        spec.Routes.AddRange(routes);
-        var terrain = Landscape.Build(scene, spec);
+        var plan = new LandscapePlan { Seed = seed, Palette = palette, Size = size, Resolution = 129, Focus = stand, AutoLake = false };
+        plan.Clearings.Add(new Clearing(stand.X, stand.Y, 14f, flatten: true, bare: true));
+        plan.SightLines.AddRange(sight);
+        plan.Routes.AddRange(routes);
+        var terrain = Landscape.Build(scene, plan);
         var ground = new LevelGround { Terrain = terrain };
         UseGround(ground);
         return ground;
