@@ -163,6 +163,24 @@ public class MissionBoardTests
     }
 
     [Fact]
+    public void EscapeClosesWhatIsOpenThenLeavesTheBoard()
+    {
+        using var host = Board(("LastLevel", 30), ("Earnings", 10));
+        var board = Script(host);
+        TapMission(host, 4);
+        TapAction(host);
+        Assert.True(board.coinbox);
+        host.PressKey(Timberline.Core.Input.Key.Escape);
+        Assert.False(board.coinbox || board.leveldes);
+        TapMission(host, 4);
+        host.PressKey(Timberline.Core.Input.Key.Escape);
+        Assert.False(board.leveldes);
+        Assert.Equal("Game", SceneManager.ActiveSceneName);
+        host.PressKey(Timberline.Core.Input.Key.Escape);
+        Assert.True(host.RunUntilScene("Newmenu", 5));
+    }
+
+    [Fact]
     public void TheMainMenusMissionsButtonOpensTheBoard()
     {
         using var host = new HeadlessHost(FrontTest.Catalog(("Newmenu", s =>
