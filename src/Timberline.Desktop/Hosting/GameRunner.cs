@@ -32,7 +32,7 @@ public static class GameRunner
         SqlitePrefBackend? store = null;
         try
         {
-            if (!o.Headless && o.WriteAndWait is null && DisplayProblem() is { } problem)
+            if (!o.Headless && o.WriteAndWait is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
             {
                 stderr.WriteLine($"timberline: {problem}");
                 return Cli.ExitFailure;
@@ -271,6 +271,7 @@ public static class GameRunner
                     frames++;
                     if (shotKey) SaveShot(NextShotPath(ref shotCounter));
                     Raylib.EndDrawing();
+                    cache.EndFrame();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     if (frames == 1 && o.Timedemo)

@@ -103,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool hasTarget;
 
     private Light? sun;
+    private Scene? lastScene;
     private Frustum frustum;
     private float time;
 
@@ -135,6 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, int width, int height)
     {
         time = GameTime.Time;
+        if (scene != lastScene) { instanceSets.Clear(); lastScene = scene; }
         Collect(scene);
         DrawCalls = 0;
         if (cameras.Count == 0)
