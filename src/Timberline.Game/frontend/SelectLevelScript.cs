@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Gui;
+using Timberline.Core.Input;
 using Timberline.Core.Platform;
 using Timberline.Core.Prefs;
 using Timberline.Core.Render;
@@ -83,6 +84,15 @@ public sealed class SelectLevelScript : Component
         leveldes = buypopup = coinbox = false;
         coin = 0;
         leaving = false;
+    }
+
+    protected override void Update()
+    {
+        // Escape is the desktop's Back key: it closes what is open, and on the map it leaves.
+        if (!GameInput.GetKeyDown(Key.Escape) || buypopup) return;
+        if (coinbox) { coinbox = false; leveldes = false; }
+        else if (leveldes) leveldes = false;
+        else Back();
     }
 
     /// <summary>Mission k is on the map: the first always, the others once "LastLevel" reaches k + 1.</summary>

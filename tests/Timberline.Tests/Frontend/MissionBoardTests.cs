@@ -163,6 +163,40 @@ public class MissionBoardTests
     }
 
     [Fact]
+    public void EscapeClosesWhatIsOpenThenLeavesTheBoard()
+    {
+        using var host = Board(("LastLevel", 30), ("Earnings", 10));
+        var board = Script(host);
+        TapMission(host, 4);
+        TapAction(host);
+        Assert.True(board.coinbox);
+        host.PressKey(Timberline.Core.Input.Key.Escape);
+        Assert.False(board.coinbox || board.leveldes);
+        TapMission(host, 4);
+        host.PressKey(Timberline.Core.Input.Key.Escape);
+        Assert.False(board.leveldes);
+        Assert.Equal("Game", SceneManager.ActiveSceneName);
+        host.PressKey(Timberline.Core.Input.Key.Escape);
+        Assert.True(host.RunUntilScene("Newmenu", 5));
+    }
+
+    [Fact]
+    public void TheMainMenusMissionsButtonOpensTheBoard()
+    {
+        using var host = new HeadlessHost(FrontTest.Catalog(("Newmenu", s =>
+        {
+            Timberline.Game.Scenes.NewmenuScene.Build(s);
+            if (s.Find("MissionsButton") is null) Timberline.Game.Scenes.MissionBoardEntry.AddToNewmenu(s);
+        })), 1280, 800, prefs: FrontTest.Store());
+        host.Load("Newmenu");
+        host.Run(2);
+        host.TapRef(Timberline.Game.Scenes.MissionBoardEntry.MissionsRect, 1280, 800);
+        Assert.True(host.RunUntilScene("Game", 10));
+        host.Run(2);
+        Assert.NotNull(host.Scene!.FindObjectOfType<SelectLevelScript>());
+    }
+
+    [Fact]
     public void TheMissionTableAsTheBoardShowsIt()
     {
         Assert.Equal(25, MissionTable.Rows.Count);
