@@ -96,7 +96,7 @@ public sealed class AdManager : Component
     /// <summary>Asks the live wrapper, making the wrappers first if the run has none yet.</summary>
     public static void RequestInterstitial()
     {
-        Ads.EnsureCreated();
+        AdWrappers.EnsureCreated();
         instence?.ShowInterstialAd();
     }
 

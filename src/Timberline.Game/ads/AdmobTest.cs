@@ -144,7 +144,7 @@ public sealed class AdmobTest : Component
     /// <summary>Asks the live wrapper to show an interstitial, making the wrappers first if the run has none yet.</summary>
     public static void RequestInterstitial()
     {
-        Ads.EnsureCreated();
+        AdWrappers.EnsureCreated();
         instence?.ShowInterstitialAd();
     }
 

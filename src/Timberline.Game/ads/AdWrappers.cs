@@ -3,7 +3,7 @@ using Timberline.Core.Scenes;
 namespace Timberline.Game.Ads;
 
 /// <summary>Makes the two advert wrappers of the run.</summary>
-public static class Ads
+public static class AdWrappers
 {
     /// <summary>
     /// Makes whichever wrapper the run lacks, in the given scene (the loaded one by default); the wrappers
