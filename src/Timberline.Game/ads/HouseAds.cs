@@ -38,6 +38,7 @@ public static class HouseAds
     private static Action<ShowResult>? onClosed;
     private static float openedAt;
     private static int openedFrame = -1;
+    private static bool pressedSinceOpen;
     private static float closedAt = float.NegativeInfinity;
     private static int nextCard;
     private static int tickedFrame = -1;
@@ -73,6 +74,7 @@ public static class HouseAds
         onClosed = closed;
         openedAt = GameTime.UnscaledTime;
         openedFrame = GameTime.FrameCount;
+        pressedSinceOpen = false;
         Log.Line("House advert: " + current.Title);
         return true;
     }
@@ -120,18 +122,20 @@ public static class HouseAds
     public static void CatchPointer()
     {
         if (!Showing || openedFrame == GameTime.FrameCount) return;
+        if (GameInput.PointerDown) pressedSinceOpen = true;
         var matrix = Gui.Matrix;
         Gui.Matrix = Matrix3x2.Identity;
-        bool clicked = Gui.Button(new ScreenRect(0, 0, Screen.Width, Screen.Height), "", catchStyle);
+        bool released = Gui.Button(new ScreenRect(0, 0, Screen.Width, Screen.Height), "", catchStyle);
         Gui.Matrix = matrix;
-        if (clicked) Close(ShowResult.Skipped);
+        // The release of the press that asked for the card is swallowed, not taken as closing it.
+        if (released && pressedSinceOpen) Close(ShowResult.Skipped);
     }
 
     /// <summary>Forgets any card (tests, and a runtime that was started afresh).</summary>
     public static void Reset()
     {
         current = null; onClosed = null; view = null;
-        openedAt = 0f; openedFrame = -1; closedAt = float.NegativeInfinity;
+        openedAt = 0f; openedFrame = -1; pressedSinceOpen = false; closedAt = float.NegativeInfinity;
         nextCard = 0; tickedFrame = -1; CardsShown = 0;
     }
 

@@ -50,8 +50,13 @@ public class HouseAdTests
         rig.Host.Tap(640, 400);
         Assert.Equal(1, screen.Clicks); // the screen works on its own
 
-        Assert.True(HouseAds.Open(null));
+        // Asked for by a press (as picture buttons do): its release neither closes the card nor clicks beneath.
+        rig.Host.Down(0, 640, 400);
         rig.Host.Step();
+        Assert.True(HouseAds.Open(null));
+        rig.Host.Up(0);
+        rig.Host.Step();
+        Assert.True(HouseAds.Showing);
         Assert.NotNull(rig.Host.Scene!.Find("HouseAdCard"));
         rig.Host.Tap(640, 400);
         Assert.False(HouseAds.Showing);
