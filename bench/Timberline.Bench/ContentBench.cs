@@ -19,16 +19,16 @@ public class ContentBench
     public void Warm()
     {
         // Vegetation meshes are built once per run; a scene pays only for its own terrain and placement.
-        Landscape.Build(new Scene("warm", 0), new LandscapeSpec { Palette = Palette });
+        Landscape.Build(new Scene("warm", 0), new LandscapePlan { Palette = Palette });
     }
 
     [Benchmark(Description = "landscape per scene (cached meshes)")]
     public object LandscapeScene()
     {
-        var spec = new LandscapeSpec { Seed = 5, Palette = Palette };
-        spec.Clearings.Add(new Clearing(0, 0, 10f, flatten: true));
-        spec.SightLines.Add(new SightLine(new System.Numerics.Vector3(0, 2, 0), new System.Numerics.Vector3(30, 2, 150)));
-        return Landscape.Build(new Scene("bench", 0), spec);
+        var plan = new LandscapePlan { Seed = 5, Palette = Palette };
+        plan.Clearings.Add(new Clearing(0, 0, 10f, flatten: true));
+        plan.SightLines.Add(new SightLine(new System.Numerics.Vector3(0, 2, 0), new System.Numerics.Vector3(30, 2, 150)));
+        return Landscape.Build(new Scene("bench", 0), plan);
     }
 }
 

@@ -138,22 +138,13 @@ public static class LevelRuns
 
     private static void Soak(float minutes)
     {
-        var catalog = GameSetup.Install();
-        using var host = new HeadlessHost(catalog, seed: 7, rethrow: false);
-        var monkey = new Monkey(7);
-        host.InputSource = monkey;
-        host.Load("Startup");
-        int frames = (int)(minutes * 3600);
+        // Passes of every flow scene, each visit a minute of monkey play, until the minutes are spent.
+        int scenes = Timberline.Game.Autoplay.SoakRun.Flow.Length;
+        int passes = Math.Max(2, (int)MathF.Ceiling(minutes / scenes));
         var sw = Stopwatch.StartNew();
-        long before = 0;
-        for (int f = 0; f < frames; f++)
-        {
-            host.Step();
-            if (f == frames / 4) { GC.Collect(); before = GC.GetTotalMemory(true); }
-        }
-        GC.Collect();
-        long after = GC.GetTotalMemory(true);
+        var r = Timberline.Game.Autoplay.SoakRun.Run(passes, 60f, seed: 7, rethrow: false);
         int faults = Timberline.Core.Diagnostics.Log.Lines.Count(l => l.Contains("failed and was stopped", StringComparison.Ordinal));
-        Console.WriteLine($"soak: {frames} frames in {sw.Elapsed.TotalSeconds:0.0} s, {monkey.Actions} actions, faults logged {faults}, managed memory {before / 1048576.0:0.0} MB -> {after / 1048576.0:0.0} MB, ended in {SceneManager.ActiveSceneName}");
+        Console.WriteLine($"soak: {passes} passes of the flow's scenes at 60 s each in {sw.Elapsed.TotalSeconds:0.0} s, {r.Actions} actions, faults logged {faults}, "
+            + $"stuck: {r.StuckIn ?? "never"}, managed memory after each pass: {string.Join(", ", r.MemoryAfterPass.Select(m => $"{m / 1048576.0:0.0} MB"))}");
     }
 }

@@ -16,21 +16,16 @@ public static partial class Cli
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        RunOptions options;
         try
         {
-            var parsed = Parse(args, stdout);
-            if (parsed is null) return ExitOk; // help or version was shown
-            options = parsed;
+            var options = Parse(args, stdout);
+            if (options is null) return ExitOk; // help or version was shown
+            return GameRunner.Run(options, stdout, stderr);
         }
         catch (UsageException e)
         {
             stderr.WriteLine($"timberline: {e.Message}");
             return ExitUsage;
-        }
-        try
-        {
-            return GameRunner.Run(options, stdout, stderr);
         }
         catch (Exception e)
         {
@@ -144,6 +139,9 @@ public static partial class Cli
     [GeneratedRegex(@"^#\s*(seed|scene|frames|size)\s+(\S+)\s*$", RegexOptions.Multiline)]
     private static partial Regex HeaderPattern();
 
+    [GeneratedRegex(@"^#\s*flags((?:\s+\S+=\S+)+)\s*$", RegexOptions.Multiline)]
+    private static partial Regex FlagsPattern();
+
     private static KeyValuePair<string, int> ParseSet(string option, string text)
     {
         int eq = text.IndexOf('=');
@@ -200,6 +198,11 @@ public static partial class Cli
                         break;
                 }
             }
+            // The store values the run was recorded with, unless the command line sets its own.
+            if (replayInto.Sets.Count == 0)
+                foreach (Match m in FlagsPattern().Matches(text))
+                    foreach (var kv in m.Groups[1].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        replayInto.Sets.Add(ParseSet($"{option} '{Path.GetFileName(path)}' flags", kv));
             replayInto.Frames ??= replayInto.Seconds is null ? Math.Max(1, script.LastFrame) : null;
         }
         return script;

@@ -32,7 +32,7 @@ public static class GameRunner
         SqlitePrefBackend? store = null;
         try
         {
-            if (!o.Headless && o.WriteAndWait is null && DisplayProblem() is { } problem)
+            if (!o.Headless && o.WriteAndWait is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
             {
                 stderr.WriteLine($"timberline: {problem}");
                 return Cli.ExitFailure;
@@ -271,6 +271,7 @@ public static class GameRunner
                     frames++;
                     if (shotKey) SaveShot(NextShotPath(ref shotCounter));
                     Raylib.EndDrawing();
+                    cache.EndFrame();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     if (frames == 1 && o.Timedemo)
@@ -346,6 +347,7 @@ public static class GameRunner
             {
                 var text = new StringBuilder();
                 text.Append(CultureInfo.InvariantCulture, $"# seed {seed}\n# scene {scene}\n# size {o.Width}x{o.Height}\n");
+                if (o.Sets.Count > 0) text.Append("# flags ").AppendJoin(' ', o.Sets.Select(kv => FormattableString.Invariant($"{kv.Key}={kv.Value}"))).Append('\n');
                 text.Append(recorder.ToString());
                 text.Append(CultureInfo.InvariantCulture, $"# frames {frames}\n");
                 try { File.WriteAllText(rec, text.ToString()); }

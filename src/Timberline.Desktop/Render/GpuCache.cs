@@ -11,15 +11,23 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>raylib draws with 16-bit indices, so large meshes are cut into parts.</summary>
     private const int MaxPartVertices = 65535;
 
+    /// <summary>Uploads unused for this many frames are released (old scenes' meshes and pictures).</summary>
+    private const int KeepUnusedFrames = 1800;
+
+    private int frame;
+    private readonly List<object> stale = new();
+
     private sealed class MeshEntry
     {
         public int Version;
+        public int LastUsed;
         public Mesh[] Parts = Array.Empty<Mesh>();
     }
 
     private sealed class TextureEntry
     {
         public int Version;
+        public int LastUsed;
         public Texture2D Texture;
     }
 
@@ -28,10 +36,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public Mesh[] Get(CoreMesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Parts;
+        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) { e.LastUsed = frame; return e.Parts; }
         if (e is not null) foreach (var p in e.Parts) Raylib.UnloadMesh(p);
         e ??= new MeshEntry();
         e.Version = mesh.Version;
+        e.LastUsed = frame;
         e.Parts = Upload(mesh);
         meshes[mesh] = e;
         return e.Parts;
@@ -39,11 +48,12 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public Texture2D Get(CoreTexture tex)
     {
-        if (textures.TryGetValue(tex, out var e) && e.Version == tex.Version) return e.Texture;
+        if (textures.TryGetValue(tex, out var e) && e.Version == tex.Version) { e.LastUsed = frame; return e.Texture; }
         if (e is not null && e.Texture.Width == tex.Width && e.Texture.Height == tex.Height && !tex.Mipmaps)
         {
             fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(e.Texture, p);
             e.Version = tex.Version;
+            e.LastUsed = frame;
             return e.Texture;
         }
         if (e is not null) Raylib.UnloadTexture(e.Texture);
@@ -58,8 +68,23 @@ internal sealed unsafe class GpuCache : IDisposable
         else Raylib.SetTextureFilter(t, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         e.Texture = t;
         e.Version = tex.Version;
+        e.LastUsed = frame;
         textures[tex] = e;
         return t;
+    }
+
+    /// <summary>Counts a frame; now and then releases what has not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        stale.Clear();
+        foreach (var (k, e) in meshes) if (frame - e.LastUsed > KeepUnusedFrames) stale.Add(k);
+        foreach (var k in stale) { var m = (CoreMesh)k; foreach (var p in meshes[m].Parts) Raylib.UnloadMesh(p); meshes.Remove(m); }
+        stale.Clear();
+        foreach (var (k, e) in textures) if (frame - e.LastUsed > KeepUnusedFrames) stale.Add(k);
+        foreach (var k in stale) { var t = (CoreTexture)k; Raylib.UnloadTexture(textures[t].Texture); textures.Remove(t); }
+        stale.Clear();
     }
 
     private static Mesh[] Upload(CoreMesh m)

@@ -79,13 +79,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Program plain, plainTextured, instanced, instancedTextured;
     private readonly Program[] programs;
-    private readonly Shader sky, skyBlit;
-    private readonly int skyBlitView;
+    private readonly Shader sky;
 
-    /// <summary>The sky is painted at a quarter of the resolution (its detail is soft) and spread out.</summary>
-    private const int SkyDivisor = 4;
-    private RenderTexture2D skyTarget;
-    private bool hasSkyTarget, skyReady;
+    /// <summary>Grid of the sky, in cells across and down.</summary>
+    private const int SkyCellsX = 24, SkyCellsY = 16;
     private readonly SkyLocs skyLocs;
     private readonly Texture2D white;
     private readonly SkyMaterial defaultSky = new("default sky");
@@ -106,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool hasTarget;
 
     private Light? sun;
+    private Scene? lastScene;
     private Frustum frustum;
     private float time;
 
@@ -132,15 +130,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Sky = Raylib.GetShaderLocation(sky, "uSky"), Fog = Raylib.GetShaderLocation(sky, "uFog"),
         };
 
-        skyBlit = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyBlitFragment);
-        skyBlitView = Raylib.GetShaderLocation(skyBlit, "uView");
-
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public void Draw(Scene scene, int width, int height)
     {
         time = GameTime.Time;
+        if (scene != lastScene) { instanceSets.Clear(); lastScene = scene; }
         Collect(scene);
         DrawCalls = 0;
         if (cameras.Count == 0)
@@ -157,14 +153,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var f = cameras[i].Node.GetComponent<PostFilter>();
             if (f is { IsActiveAndEnabled: true } && PostShader(f.ShaderName) is { } s) { filtered = i; filter = f; filterShader = s; }
-        }
-        // Paint the sky of the first camera that shows one (render targets cannot nest).
-        skyReady = false;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            if (cameras[i].Clear != CameraClear.Sky) continue;
-            PaintSky(cameras[i], width, height);
-            break;
         }
         if (filtered >= 0)
         {
@@ -279,7 +267,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawInstanced(ir, camPos);
         }
         // The sky goes behind the opaque world, before anything transparent.
-        if (cam.Clear == CameraClear.Sky && skyReady) BlitSky(width, height);
+        if (cam.Clear == CameraClear.Sky) DrawSky(cam, fov, aspect, width, height);
         Rlgl.EnableColorBlend();
         if (transparent.Count > 0)
         {
@@ -381,19 +369,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void PaintSky(ViewCamera cam, int screenWidth, int screenHeight)
+    private void DrawSky(ViewCamera cam, float fov, float aspect, int width, int height)
     {
-        int width = Math.Max(1, screenWidth / SkyDivisor), height = Math.Max(1, screenHeight / SkyDivisor);
-        if (!hasSkyTarget || skyTarget.Texture.Width != width || skyTarget.Texture.Height != height)
-        {
-            if (hasSkyTarget) Raylib.UnloadRenderTexture(skyTarget);
-            skyTarget = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(skyTarget.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(skyTarget.Texture, TextureWrap.Clamp);
-            hasSkyTarget = true;
-        }
-        float aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1.6f;
-        float fov = Math.Clamp(cam.FieldOfView, 0.5f, 170f);
         var s = RenderSettings.Skybox ?? defaultSky;
         float t = MathF.Tan(fov * MathF.PI / 360f);
         var node = cam.Node;
@@ -419,27 +396,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyLocs.Sky, new Vector4(s.Stars, s.Moon ? 1 : 0, s.Clouds, time), ShaderUniformDataType.Vec4);
         var fc = RenderSettings.FogColor;
         Raylib.SetShaderValue(sky, skyLocs.Fog, new Vector4(fc.R, fc.G, fc.B, RenderSettings.Fog ? RenderSettings.FogDensity : 0f), ShaderUniformDataType.Vec4);
-        Raylib.BeginTextureMode(skyTarget);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        Raylib.EndTextureMode();
-        skyReady = true;
-    }
-
-    /// <summary>Spreads the painted sky over the pixels the opaque world left empty (far depth, no depth writes).</summary>
-    private void BlitSky(int width, int height)
-    {
-        Raylib.SetShaderValue(skyBlit, skyBlitView, new Vector4(0, 0, width, height), ShaderUniformDataType.Vec4);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(skyBlit);
-        var tex = skyTarget.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Raylib.BeginShaderMode(sky);
+        float cw = width / (float)SkyCellsX, ch = height / (float)SkyCellsY;
+        for (int y = 0; y < SkyCellsY; y++)
+            for (int x = 0; x < SkyCellsX; x++)
+                Raylib.DrawRectangleRec(new Rectangle(x * cw, y * ch, cw, ch), RlColor.White);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -500,8 +463,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (hasTarget) Raylib.UnloadRenderTexture(target);
-        if (hasSkyTarget) Raylib.UnloadRenderTexture(skyTarget);
-        Raylib.UnloadShader(skyBlit);
         foreach (var s in postShaders.Values) if (s is { } sh) Raylib.UnloadShader(sh);
         foreach (var prog in programs) Raylib.UnloadShader(prog.Shader);
         Raylib.UnloadShader(sky);

@@ -106,24 +106,15 @@ internal static class LitShaders
         """;
 
     /// <summary>
-    /// The sky is a screen rectangle drawn after the opaque world at the far depth, so the depth
-    /// test skips every pixel the world already covers.
+    /// The sky is a grid of screen rectangles drawn after the opaque world at the far depth, so the
+    /// depth test skips every pixel the world already covers. Its gradient, glow and clouds are worked
+    /// out per grid corner (they are soft); only the sun disc, moon and stars are per pixel.
     /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        uniform vec4 uView;
-        void main()
-        {
-            vec2 ndc = vertexPosition.xy / uView.zw * 2.0 - 1.0;
-            gl_Position = vec4(ndc.x, -ndc.y, 0.99999, 1.0);
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
         uniform vec3 uRight;
         uniform vec3 uUp;
         uniform vec3 uFwd;
@@ -136,7 +127,8 @@ internal static class LitShaders
         uniform vec3 uSunColor;
         uniform vec4 uSky;         // x stars, y moon, z clouds, w time
         uniform vec4 uFog;
-        out vec4 finalColor;
+        out vec3 skyDir;
+        out vec3 skyColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
         float noise(vec2 p)
         {
@@ -146,46 +138,53 @@ internal static class LitShaders
         }
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / uView.zw * 2.0 - 1.0;
+            vec2 ndc = vertexPosition.xy / uView.zw * 2.0 - 1.0;
+            ndc.y = -ndc.y;
             vec3 d = normalize(uFwd + uRight * (ndc.x * uView.x) + uUp * (ndc.y * uView.y));
             float y = d.y;
             vec3 c = y >= 0.0 ? mix(uHorizon, uZenith, sqrt(y)) : mix(uHorizon, uGround, clamp(-y * 6.0, 0.0, 1.0));
             float s = max(dot(d, uSunDir), 0.0);
             float day = 1.0 - uSky.x;
-            c += uSunColor * (pow(s, 900.0) * 3.0 + pow(s, 10.0) * 0.18) * day * step(0.0, y + 0.02);
+            c += uSunColor * pow(s, 10.0) * 0.18 * day * step(0.0, y + 0.02);
             if (uSky.z > 0.0 && y > 0.0)
             {
-                vec2 p = d.xz / (y + 0.08) * 1.6 + vec2(uSky.w * 0.01, 0.0);
+                vec2 p = d.xz / (y + 0.1) * 2.5 + vec2(uSky.w * 0.01, 0.0);
                 float n = noise(p) * 0.55 + noise(p * 2.3) * 0.3 + noise(p * 5.1) * 0.15;
-                float cover = smoothstep(1.0 - uSky.z, 1.15 - uSky.z * 0.5, n) * smoothstep(0.0, 0.25, y);
+                float cover = smoothstep(0.95 - uSky.z, 1.2 - uSky.z, n) * smoothstep(0.0, 0.2, y);
                 c = mix(c, mix(vec3(1.0), uHorizon, 0.25) * (0.35 + 0.65 * day), cover * 0.8);
             }
-            if (uSky.x > 0.0 && y > 0.0)
-            {
-                vec2 g = d.xz / (y + 1.0) * 220.0;
-                float h = hash(floor(g));
-                vec2 f = fract(g) - 0.5;
-                float star = step(0.985, h) * smoothstep(0.25, 0.0, length(f));
-                c += vec3(star * uSky.x * (0.6 + 0.4 * sin(uSky.w * 2.0 + h * 50.0)));
-            }
-            if (uSky.y > 0.5)
-            {
-                float m = dot(d, -uSunDir);
-                c = mix(c, vec3(0.92, 0.92, 0.85), smoothstep(0.9993, 0.9996, m));
-            }
-            c *= uTint;
             if (uFog.a > 0.0) c = mix(c, uFog.rgb, clamp(uFog.a * 40.0, 0.0, 0.85) * (1.0 - smoothstep(0.0, 0.35, abs(y))));
-            finalColor = vec4(c, 1.0);
+            skyDir = d;
+            skyColor = c;
+            gl_Position = vec4(ndc, 0.99999, 1.0);
         }
         """;
 
-    /// <summary>Spreads the small sky picture over the screen behind the world.</summary>
-    public const string SkyBlitFragment = """
+    public const string SkyFragment = """
         #version 330
-        uniform sampler2D texture0;
-        uniform vec4 uView;
+        in vec3 skyDir;
+        in vec3 skyColor;
+        uniform vec3 uTint;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec4 uSky;
         out vec4 finalColor;
-        void main() { finalColor = vec4(texture(texture0, gl_FragCoord.xy / uView.zw).rgb, 1.0); }
+        void main()
+        {
+            vec3 c = skyColor;
+            vec3 d = normalize(skyDir);
+            float s = dot(d, uSunDir);
+            if (s > 0.99 && d.y > -0.02) c += uSunColor * pow(s, 900.0) * 3.0 * (1.0 - uSky.x);
+            if (uSky.x > 0.0 && d.y > 0.0)
+            {
+                vec2 g = d.xz / (d.y + 1.0) * 220.0;
+                float h = fract(sin(dot(floor(g), vec2(127.1, 311.7))) * 43758.5453);
+                float star = step(0.985, h) * smoothstep(0.25, 0.0, length(fract(g) - 0.5));
+                c += vec3(star * uSky.x * (0.6 + 0.4 * sin(uSky.w * 2.0 + h * 50.0)));
+            }
+            if (uSky.y > 0.5 && -s > 0.999) c = mix(c, vec3(0.92, 0.92, 0.85), smoothstep(0.9993, 0.9996, -s));
+            finalColor = vec4(c * uTint, 1.0);
+        }
         """;
 
     /// <summary>Draws a texture through a post filter (raylib's default vertex stage feeds it).</summary>

@@ -16,7 +16,7 @@ namespace Timberline.Game.Animals;
 public static class Birds
 {
     /// <summary>Flying speed the scenes give their birds (units a second).</summary>
-    public const float DuckSpeed = 5f, EagleSpeed = 6f;
+    public const float DuckSpeed = 4f, EagleSpeed = 5f;
 
     /// <summary>Turns a bird model already in the scene into a shootable one: zone, sound source, clip to fall by.</summary>
     public static SceneNode Prepare(Scene scene, SceneNode model, Species species)
@@ -67,7 +67,7 @@ public static class Birds
     /// Four points of a level loop around <paramref name="centre"/>: half-width <paramref name="r"/>,
     /// turned by <paramref name="turn"/> degrees, rising and sinking by <paramref name="rise"/>.
     /// </summary>
-    public static Vector3[] Circuit(Vector3 centre, float r, float turn, float rise = 2f)
+    public static Vector3[] Circuit(Vector3 centre, float r, float turn, float rise = 0.4f)
     {
         var pts = new Vector3[4];
         for (int i = 0; i < 4; i++)
@@ -90,7 +90,7 @@ public static class Birds
             var eagle = scene.FindIncludingInactive("eagle" + i);
             if (eagle is null || eagle.GetComponent<BirdController>() is not null) continue;
             Prepare(scene, eagle, Species.Eagle);
-            var loop = Circuit(eagle.Position, 12f + (i % 3) * 3f, i * 37f, 1.5f);
+            var loop = Circuit(eagle.Position, 16f + (i % 3) * 3f, i * 37f);
             Loop<Eagle_controllerNew>(scene, eagle, points, loop, EagleSpeed);
         }
     }

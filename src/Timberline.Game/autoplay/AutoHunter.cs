@@ -45,6 +45,12 @@ public sealed class AutoHunter : IInputSource
 
     public int ShotsFired { get; private set; }
 
+    /// <summary>
+    /// The animals to hunt, by the start of their controller's class name ("Lion"; several as "Stag|Lion");
+    /// unset, the career flag that is set decides.
+    /// </summary>
+    public string? TargetPrefix { get; init; }
+
     /// <summary>What it is doing, for logs when a level is not won.</summary>
     public string Status { get; private set; } = "";
 
@@ -196,13 +202,13 @@ public sealed class AutoHunter : IInputSource
     {
         if (target is not null && (target.IsDead || !target.IsActiveAndEnabled)) target = null;
         if (target is not null && frame < blockedUntil) return;
-        string? wanted = WantedPrefix();
+        string[]? wanted = (TargetPrefix ?? WantedPrefix())?.Split('|');
         AnimalController? best = target;
         float bestScore = best is null ? float.MaxValue : Score(best, eye) * 0.8f;
         foreach (var a in scene.FindObjectsOfType<AnimalController>())
         {
             if (a.IsDead || !a.IsActiveAndEnabled || a.Model is null) continue;
-            if (wanted is not null && !a.GetType().Name.StartsWith(wanted, StringComparison.Ordinal)) continue;
+            if (wanted is not null && !wanted.Any(w => a.GetType().Name.StartsWith(w, StringComparison.Ordinal))) continue;
             if (skipUntil.TryGetValue(a, out int until) && frame < until) continue;
             float s = Score(a, eye);
             if (s < bestScore) { best = a; bestScore = s; }

@@ -35,7 +35,7 @@ public static class AnimalModels
     public static SceneNode Create(Species species, Coat coat = Coat.Normal)
     {
         var t = Template(species, coat);
-        var root = new SceneNode(species.ToString());
+        var root = new SceneNode(Enum.IsDefined(species) ? species.ToString() : t.Name);
         foreach (var (name, mesh, position, rotation) in t.Parts)
         {
             var n = root.CreateChild(name);
@@ -55,6 +55,8 @@ public static class AnimalModels
     public static ModelTemplate Template(Species species, Coat coat = Coat.Normal)
     {
         if (coat == Coat.Night) coat = Coat.Normal;   // night levels use the day coat under night light
+        if (!Enum.IsDefined(species)) species = Species.Stag;
+        if (!Enum.IsDefined(coat)) coat = Coat.Normal;
         lock (cache)
         {
             if (cache.TryGetValue((species, coat), out var t)) return t;

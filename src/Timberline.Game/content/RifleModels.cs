@@ -12,15 +12,18 @@ namespace Timberline.Game.Content;
 /// First-person rifle models, slots 0..7 (slot 0 and 1 show the first rifle; 1..7 are the shop's rifles):
 /// a tree with gloved hands, a <see cref="ClipPlayer"/> with "Idle", "Shoot", "Bolt" and "Reload",
 /// and child nodes "Muzzle" (bullet and flash origin) and "CaseEject" (where cases leave).
-/// The root is the rear of the receiver with the bore along +Z; in first person place it at
-/// <see cref="ViewPosition"/> from the eye (near clip about 0.05 on the rifle's camera). Its parts ("Gun", "Bolt", "Magazine", "HandR", "HandL") are direct children of the root.
+/// The root is the eye: place it at the weapon camera's origin, looking along +Z (near clip about 0.05),
+/// and the rifle shows at the lower right of the view. Its parts ("Gun", "Bolt", "Magazine", "HandR", "HandL") are direct children of the root.
 /// </summary>
 public static class RifleModels
 {
     public const int Slots = 8;
 
-    /// <summary>The root's place relative to the eye for the first-person view.</summary>
-    public static System.Numerics.Vector3 ViewPosition => RifleBuilder.ViewPosition;
+    /// <summary>The root's place relative to the eye for the first-person view: the eye itself.</summary>
+    public static System.Numerics.Vector3 ViewPosition => System.Numerics.Vector3.Zero;
+
+    /// <summary>Where the rifle itself (the rear of its receiver) sits from the root; displays that show the rifle alone subtract it.</summary>
+    public static System.Numerics.Vector3 GunOffset => RifleBuilder.GunOffset;
 
     private static readonly Dictionary<int, ModelTemplate> cache = new();
     private static readonly Material material = new("rifle") { IgnoreFog = true };

@@ -22,8 +22,8 @@ public static class HunterRig
     public const float EyeHeight = 1.7f;
     public const float ViewFieldOfView = 60f;
 
-    /// <summary>Where a rifle model's root sits in the hunter's frame: at the eye (the models are built around the weapon camera).</summary>
-    public static readonly Vector3 RiflePosition = Vector3.Zero;
+    /// <summary>Where a rifle model's root sits in the hunter's frame: where the models were built to be seen from the eye.</summary>
+    public static readonly Vector3 RiflePosition = RifleModels.ViewPosition;
 
     /// <summary>The tuning of one rifle of the shop (slot i is rifle number i + 1).</summary>
     public sealed record RifleSpec(int Number, float[] Magnifications, bool SemiAuto, int ClipSize, int AmmoIn,

@@ -22,8 +22,8 @@ public static class EnvironmentKit
     public sealed record Palette(Color Low, Color High, Color Steep, Color Foliage, Color Trunk, Color Rock, Color? Snow = null);
 
     public static readonly Palette NightForest = new(Color.Hex("#4f6e3c"), Color.Hex("#6b7f45"), Color.Hex("#5e5848"), Color.Hex("#2a4a30"), Color.Hex("#4a3828"), Color.Hex("#7a7a72"));
-    public static readonly Palette Wetland = new(Color.Hex("#6f8f46"), Color.Hex("#93a85e"), Color.Hex("#7a6a4e"), Color.Hex("#4f7a34"), Color.Hex("#5a4430"), Color.Hex("#8a8676"));
-    public static readonly Palette SnowMountains = new(Color.Hex("#e9eef2"), Color.Hex("#f7f9fb"), Color.Hex("#8a9096"), Color.Hex("#2e4a3c"), Color.Hex("#4a3a2e"), Color.Hex("#9aa0a6"), Color.Hex("#f4f7f9"));
+    public static readonly Palette Wetland = new(Color.Hex("#4d7430"), Color.Hex("#6f8c40"), Color.Hex("#6a5a40"), Color.Hex("#3c6a26"), Color.Hex("#5a4430"), Color.Hex("#8a8676"));
+    public static readonly Palette SnowMountains = new(Color.Hex("#d9e1e8"), Color.Hex("#f4f7fa"), Color.Hex("#6f767e"), Color.Hex("#2e4a3c"), Color.Hex("#4a3a2e"), Color.Hex("#9aa0a6"), Color.Hex("#f4f7f9"));
 
     public static SkyMaterial NightSky(string name) =>
         new(name) { Zenith = Color.Hex("#070d1c"), Horizon = Color.Hex("#27344e"), Ground = Color.Hex("#10141a"), Stars = 1f, Moon = true, Clouds = 0.1f };

@@ -15,7 +15,9 @@ namespace Timberline.Game.Scenes;
 /// The content review scene ("Gallery", outside the game's flow). Prefs pick what it shows, so a
 /// screenshot can be scripted with --set: "GalleryView" 0 models (every animal and rifle cycling
 /// its clips), 1 a landscape seen from a hunter's stand, 2 one rifle in first person; "GalleryPalette"
-/// 0..5 and "GallerySky" 0..3 (day, fog, night, snow; -1 or unset = the palette's own); "GalleryRifle" 1..7.
+/// 0..5 and "GallerySky" 0..3 (day, fog, night, snow; -1 or unset = the palette's own); "GalleryRifle" 1..7;
+/// in the landscape view "GalleryRange" puts a stag, a wolf and a rabbit at that many metres and
+/// "GalleryFov" narrows the camera as a scope would.
 /// Keys: V next view, P next palette, K next sky, R next rifle.
 /// Other content kits add their own sections through <see cref="ExtraSections"/> (called with the
 /// scene and the view number after the built-in content; views from 3 on are theirs).
@@ -36,17 +38,27 @@ public static class GalleryScene
         int skyPref = PrefStore.HasKey("GallerySky") ? PrefStore.GetInt("GallerySky") : -1;
         SkyKind? sky = skyPref is >= 0 and <= 3 ? (SkyKind)skyPref : null;
 
-        var spec = new LandscapeSpec { Seed = 11, Palette = palette, Sky = sky, Size = 640f, Resolution = 129 };
+        var plan = new LandscapePlan { Seed = 11, Palette = palette, Sky = sky, Size = 640f, Resolution = 129 };
         // The review area and the view down the valley stay clear.
-        spec.Clearings.Add(new Clearing(0, 0, 22f, flatten: true, bare: true));
-        spec.SightLines.Add(new SightLine(new Vector3(0, 3f, -12f), new Vector3(0, 2f, 160f), 6f));
-        spec.Routes.Add(new Route(new[] { new Vector2(-30, 100), new Vector2(30, 100) }, 5f));
-        Landscape.Build(scene, spec, out var land);
+        plan.Clearings.Add(new Clearing(0, 0, 22f, flatten: true, bare: true));
+        int range = PrefStore.GetInt("GalleryRange");
+        plan.SightLines.Add(SightLine.OverGround(new Vector2(0, -12f), 3f, new Vector2(0, range > 0 ? range + 20f : 160f), 1.5f, 6f));
+        // One line to each scope-check animal at its body height, as a level designer would give them.
+        var scopeMarks = new (Species s, Vector3 at, float yaw, float body)[]
+        {
+            (Species.Stag, new Vector3(-3, 0, range), 90f, 1.0f), (Species.Wolf, new Vector3(3.5f, 0, range + 2), -90f, 0.55f),
+            (Species.Rabbit, new Vector3(0.5f, 0, range - 3), 80f, 0.15f),
+        };
+        if (range > 0)
+            foreach (var m in scopeMarks) plan.SightLines.Add(SightLine.OverGround(new Vector2(0, -12f), 3f, new Vector2(m.at.X, m.at.Z), m.body, 1.5f, 0.5f));
+        plan.Routes.Add(new Route(new[] { new Vector2(-30, 100), new Vector2(30, 100) }, 5f));
+        Landscape.Build(scene, plan, out var land);
         float ground = land.Heights.Sample(0, 0);
 
         var cam = scene.CreateNode("Main Camera");
         cam.Tag = "MainCamera";
-        cam.AddComponent<ViewCamera>(c => { c.FieldOfView = 55f; c.NearClip = 0.05f; c.FarClip = 1500f; });
+        int fov = PrefStore.GetInt("GalleryFov");
+        cam.AddComponent<ViewCamera>(c => { c.FieldOfView = fov is > 0 and < 120 ? fov : 55f; c.NearClip = 0.05f; c.FarClip = 1500f; });
 
         var hud = scene.CreateNode("GalleryHud").AddComponent<GalleryHud>();
         hud.Title = $"{palette} / {(sky?.ToString() ?? Palettes.Get(palette).DefaultSky + " (own)")}";
@@ -58,10 +70,20 @@ public static class GalleryScene
             {
                 cam.Position = new Vector3(0, ground + 3f, -12f);
                 cam.Rotation = MathX.Euler(4f, 0, 0);
-                // Scale marks down the range: a stag at 100 m, a boar and a wolf farther on.
-                Place(scene, Species.Stag, new Vector3(-4, 0, 100), 90f, land, hud);
-                Place(scene, Species.Boar, new Vector3(6, 0, 130), -80f, land, hud);
-                Place(scene, Species.Wolf, new Vector3(-10, 0, 150), 60f, land, hud);
+                if (range > 0)
+                {
+                    // A scope check: animals side on at the chosen range down the open line ("GalleryFov" narrows the view).
+                    cam.Rotation = MathX.LookRotation(new Vector3(0, land.Heights.Sample(0, range) + 1f, range) - cam.Position, Vector3.UnitY);
+                    foreach (var m in scopeMarks) Place(scene, m.s, m.at, m.yaw, land, hud);
+                    hud.Title += $" at {range} m";
+                }
+                else
+                {
+                    // Scale marks on the near meadow, clear of a wetland's lake.
+                    Place(scene, Species.Stag, new Vector3(16, 0, 30), 100f, land, hud);
+                    Place(scene, Species.Boar, new Vector3(-24, 0, 26), -80f, land, hud);
+                    Place(scene, Species.Wolf, new Vector3(36, 0, 44), 60f, land, hud);
+                }
                 hud.Title += " - landscape";
                 break;
             }
@@ -93,7 +115,10 @@ public static class GalleryScene
                 {
                     var r = RifleModels.Create(n);
                     r.Name = $"Rack{n}";
-                    var placed = scene.Instantiate(r, new Vector3(-3.9f + (n - 1) * 1.12f, ground + 0.9f, -7.6f) + new Vector3(-0.25f, 0, 0), MathX.Euler(0, 90f, 0));
+                    // The models are built around the eye; shift each back so the rifle itself sits on the rack.
+                    var turn = MathX.Euler(0, 90f, 0);
+                    var at = new Vector3(-3.9f + (n - 1) * 1.12f, ground + 0.9f, -7.6f) + new Vector3(-0.25f, 0, 0) - Vector3.Transform(RifleModels.GunOffset * 0.62f, turn);
+                    var placed = scene.Instantiate(r, at, turn);
                     placed.LocalScale = new Vector3(0.62f);
                     int num = n;
                     hud.Cyclers.Add(placed.AddComponent<ClipCycler>(c => { c.Label = RifleModels.Name(num); c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.5f; }));

@@ -16,13 +16,13 @@ public static class GameScenes
         var c = new SceneCatalog();
         c.Add(Startup, StartupScene.Build);               // 0: consent gate and splash
         c.Add("Level1", Level1Scene.Build);              // 1..6: the environment scenes
-        c.Add("Level2", null);
-        c.Add("Level3", null);
+        c.Add("Level2", Level2Scene.Build);
+        c.Add("Level3", Level3Scene.Build);
         c.Add("Level4", Level4Scene.Build);
         c.Add("Level5", Level5Scene.Build);
-        c.Add("Level6", null);
-        c.Add("Level8", null);              // 7, 8: mission-board scenes
-        c.Add("Level9", null);
+        c.Add("Level6", Level6Scene.Build);
+        c.Add("Level8", Level8Scene.Build);   // 7, 8: mission-board scenes
+        c.Add("Level9", Level9Scene.Build);
         c.Add("Newmenu", NewmenuScene.Build);             // 9: main menu
         c.Add("AnimalSelection", AnimalSelectionScene.Build);
         c.Add("LevelSelection", LevelSelectionScene.Build);
@@ -30,12 +30,13 @@ public static class GameScenes
         c.Add("Menu", FrontMenuScenes.BuildMenu);                // other names some screens load
         c.Add("Levels", FrontMenuScenes.BuildCarousel);
         c.Add("mainmenu", FrontMenuScenes.BuildPanelMenu);
-        c.Add("Game", null);
+        c.Add("Game", MissionBoardScene.Build);          // the mission board
         // Development scenes, outside the game's flow.
         c.Add("Sandbox", SandboxScene.Build);
         c.Add("Gallery", GalleryScene.Build);
         c.Add("MissionTest", MissionTestScene.Build);
         c.Add("Range", RangeScene.Build);
+        c.Add("LevelPicker", MissionBoardScene.BuildLevelPicker); // the paged picker by scene number
         return c;
     }
 }

@@ -50,7 +50,7 @@ public static class Level1Scene
         // The set-up comes first in the scene: it relights the scene and switches the animals before the view starts.
         var controller = scene.CreateNode("LevelController").AddComponent<LevelController>();
         var rig = BuildCommon(scene, new Vector3(Stand.X, ground.Height(Stand.X, Stand.Y), Stand.Y), 0);
-        var nv = NightVisionOn(rig.Hunter, enabled: true, gain: 0.9f);
+        var nv = NightVisionOn(rig.Hunter, enabled: true, gain: 1f);
 
         var places = new List<Vector3>();
         for (int i = 0; i < WolfPlaces.Length; i++)

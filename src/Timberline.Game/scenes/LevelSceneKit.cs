@@ -38,13 +38,10 @@ public static class LevelSceneKit
     public static Rig BuildCommon(Scene scene, Vector3 hunterAt, float hunterYaw)
     {
         var hunter = HunterRig.Build(scene, hunterAt, hunterYaw);
-        var mission = scene.CreateNode("GUI_Controller");
-        mission.AddComponent<GUI_Controller>();
-        mission.AddComponent<SoundSource>();
-        scene.CreateNode("DragonCounter").AddComponent<DragonCounter>();
-        scene.CreateNode("PlayerHealth").AddComponent<PlayerHealth>();
-        scene.CreateNode("Coins").AddComponent<Coins>();
+        MissionTestScene.AddMissionObjects(scene);
         ActionCameraRig.Build(scene);
+        // A level started straight from the command line still gets the stored graphics choice.
+        Frontend.LookSettings.ApplyGraphics();
         return new Rig
         {
             Hunter = hunter,

@@ -19,6 +19,8 @@ public static class StartupScene
     {
         FlatCamera(scene, Color.Hex("#101712"));
         LookSettings.ApplyGraphics();
+        // While the gate and the splash are up, the first hunt's content is built a piece a frame.
+        scene.CreateNode("ContentWarmup").AddComponent<ContentWarmup>();
 
         // The splash first, so the gate can hand over to it.
         var splash = scene.CreateNode("SplashCanvas");

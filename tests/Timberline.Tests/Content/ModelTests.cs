@@ -71,6 +71,32 @@ public class ModelTests
         Assert.True(Vector3.Distance(late, pos) < 0.03f);
     }
 
+    // How far a part turns over a clip: legs swing in walk and run, wings beat in flight; the eagle
+    // also glides, holding its wings still for the last part of its cycle.
+    [Theory]
+    [InlineData(Species.Stag, "walk", "LegFL", 0.25f)]
+    [InlineData(Species.Wolf, "run", "LegHR", 0.5f)]
+    [InlineData(Species.Rabbit, "run", "LegHL", 0.5f)]
+    [InlineData(Species.Duck, "fly", "WingL", 0.8f)]
+    [InlineData(Species.Eagle, "flyNormal", "WingR", 0.8f)]
+    public void Legs_swing_and_wings_beat(Species species, string clipName, string part, float minRadians)
+    {
+        var clip = AnimalModels.Create(species).GetComponent<ClipPlayer>()!.GetClip(clipName)!;
+        Assert.Equal(ClipWrap.Loop, clip.Wrap);
+        float Angle(Quaternion a, Quaternion b) => 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f));
+        var body = Enumerable.Range(0, 41).Select(i => Sample(clip, "Body", i / 40f).rot).ToArray();
+        var rel = Enumerable.Range(0, 41).Select(i => Quaternion.Inverse(body[i]) * Sample(clip, part, i / 40f).rot).ToArray();
+        float sweep = rel.Max(q => rel.Max(r => Angle(q, r)));
+        Assert.True(sweep > minRadians, $"{species} {clipName}: {part} turns only {sweep:0.00} rad");
+        // A loop ends where it starts.
+        Assert.True(Angle(rel[0], rel[^1]) < 0.05f);
+        if (species == Species.Eagle)
+        {
+            var glide = rel.Skip(26).ToArray();
+            Assert.True(glide.Max(q => glide.Max(r => Angle(q, r))) < 0.25f, "the eagle does not glide");
+        }
+    }
+
     [Fact]
     public void Models_stand_on_their_feet_at_their_real_size()
     {
@@ -110,6 +136,16 @@ public class ModelTests
         a.GetComponent<ClipPlayer>()!.GetClip("walk")!.Speed = 2f;
         Assert.Equal(1f, b.GetComponent<ClipPlayer>()!.GetClip("walk")!.Speed);
         Assert.True(AnimalModels.NaturalSpeed(Species.Wolf, "run") > AnimalModels.NaturalSpeed(Species.Wolf, "walk"));
+    }
+
+    [Fact]
+    public void Unknown_species_and_slots_fall_back_to_a_model()
+    {
+        var odd = AnimalModels.Create((Species)99, (Coat)7);
+        Assert.NotNull(odd.Find("Body"));
+        Assert.True(odd.GetComponent<ClipPlayer>()!.HasClip("death"));
+        Assert.NotNull(RifleModels.Create(42).Find("Muzzle"));
+        Assert.NotNull(RifleModels.Create(-3).Find("Muzzle"));
     }
 
     [Fact]

@@ -8,9 +8,9 @@ namespace Timberline.Tests.Content;
 
 public class SceneryTests
 {
-    private static LandscapeSpec Spec(int seed, PaletteKind p = PaletteKind.MeadowForest)
+    private static LandscapePlan Plan(int seed, PaletteKind p = PaletteKind.MeadowForest)
     {
-        var s = new LandscapeSpec { Seed = seed, Palette = p };
+        var s = new LandscapePlan { Seed = seed, Palette = p };
         s.Clearings.Add(new Clearing(0, 0, 10f, flatten: true));
         s.Clearings.Add(new Clearing(40, 120, 12f, bare: true));
         s.SightLines.Add(new SightLine(new Vector3(0, 0, 0), new Vector3(40, 0, 120), 3f));
@@ -18,17 +18,17 @@ public class SceneryTests
         return s;
     }
 
-    private static LandscapeInfo Build(LandscapeSpec spec)
+    private static LandscapeInfo Build(LandscapePlan plan)
     {
         // Sight line ends are given at ground level; lift them to the eye and to a stag's body.
-        Landscape.Build(new Scene("t", 0), spec, out var info);
+        Landscape.Build(new Scene("t", 0), plan, out var info);
         return info;
     }
 
     [Fact]
     public void Same_seed_same_landscape_other_seed_differs()
     {
-        var a = Build(Spec(4)); var b = Build(Spec(4)); var c = Build(Spec(5));
+        var a = Build(Plan(4)); var b = Build(Plan(4)); var c = Build(Plan(5));
         ulong Hash(LandscapeInfo i) => i.Root.Find("Ground")!.Children.Aggregate(17UL, (h, n) => h * 31 + MeshBuilder.Hash(n.GetComponent<MeshRenderer>()!.Mesh!));
         Assert.Equal(Hash(a), Hash(b));
         Assert.Equal(a.Plants, b.Plants);
@@ -38,7 +38,7 @@ public class SceneryTests
     [Fact]
     public void Terrain_component_height_field_and_ground_mesh_agree()
     {
-        var info = Build(Spec(7, PaletteKind.OpenHills));
+        var info = Build(Plan(7, PaletteKind.OpenHills));
         var terrain = info.Terrain;
         var tris = info.Root.Find("Ground")!.Children.Select(n => n.GetComponent<MeshRenderer>()!.Mesh!).ToList();
         var rnd = new Timberline.Core.Diagnostics.SeededRandom(3);
@@ -78,25 +78,25 @@ public class SceneryTests
     public void Sight_lines_clearings_and_routes_stay_open(PaletteKind palette)
     {
         // Dense cover and hills: the worst case for a level designer.
-        var spec = new LandscapeSpec { Seed = 9, Palette = palette, Density = 3f };
-        spec.Clearings.Add(new Clearing(0, 0, 8f, flatten: true));
-        spec.SightLines.Add(SightLine.OverGround(Vector2.Zero, 1.7f, new Vector2(30, 180), 1.0f, 3f));
-        spec.SightLines.Add(SightLine.OverGround(Vector2.Zero, 1.7f, new Vector2(-120, 90), 0.3f, 2f));
-        spec.Routes.Add(new Route(new[] { new Vector2(-50, 170), new Vector2(30, 180) }, 4f));
-        var info = Build(spec);
+        var plan = new LandscapePlan { Seed = 9, Palette = palette, Density = 3f };
+        plan.Clearings.Add(new Clearing(0, 0, 8f, flatten: true));
+        plan.SightLines.Add(SightLine.OverGround(Vector2.Zero, 1.7f, new Vector2(30, 180), 1.0f, 3f));
+        plan.SightLines.Add(SightLine.OverGround(Vector2.Zero, 1.7f, new Vector2(-120, 90), 0.3f, 2f));
+        plan.Routes.Add(new Route(new[] { new Vector2(-50, 170), new Vector2(30, 180) }, 4f));
+        var info = Build(plan);
         Assert.Equal(2, info.SightLines.Count);
         Assert.Empty(Landscape.BlockedSightLines(info));
         foreach (var (kind, pos, scale) in info.Plants)
         {
             Assert.True(Vector2.Distance(new Vector2(pos.X, pos.Z), Vector2.Zero) > 8f || kind == PlantKind.Grass, $"{kind} in the stand's clearing");
-            Assert.True(Landscape.Free(spec, new Vector2(pos.X, pos.Z), 0f, kind));
+            Assert.True(Landscape.Free(plan, new Vector2(pos.X, pos.Z), 0f, kind));
         }
     }
 
     [Fact]
     public void Line_of_sight_names_what_hides_the_target()
     {
-        var info = Build(new LandscapeSpec { Seed = 9, Palette = PaletteKind.NightForest });
+        var info = Build(new LandscapePlan { Seed = 9, Palette = PaletteKind.NightForest });
         var (kind, pos, scale) = info.Plants.First(p => p.kind == PlantKind.Pine);
         var up = new Vector3(0, 5, 0); var side = new Vector3(3, 0, 0);
         Assert.Equal("Pine", Landscape.LineOfSight(info, pos + up + side, pos + up - side));
@@ -107,13 +107,22 @@ public class SceneryTests
     }
 
     [Fact]
+    public void Out_of_range_plans_are_brought_into_range()
+    {
+        var info = Build(new LandscapePlan { Resolution = 1, Size = -5f, Density = float.NaN, Lake = new Lake(Vector2.Zero, 0f) });
+        Assert.Equal(9, info.Terrain.Resolution);
+        Assert.Equal(50f, info.Terrain.Size);
+        Assert.True(float.IsNaN(info.WaterLevel));
+    }
+
+    [Fact]
     public void Low_quality_places_fewer_plants_and_palettes_tint_the_sky()
     {
         int high, low;
         try
         {
-            RenderSettings.Quality = 1; high = Build(Spec(2)).Plants.Count;
-            RenderSettings.Quality = 0; low = Build(Spec(2)).Plants.Count;
+            RenderSettings.Quality = 1; high = Build(Plan(2)).Plants.Count;
+            RenderSettings.Quality = 0; low = Build(Plan(2)).Plants.Count;
         }
         finally { RenderSettings.Quality = 1; RenderSettings.Reset(); }
         Assert.True(low < high * 0.6f);

@@ -106,7 +106,7 @@ public class CommandLineTests
         using var tmp = new TempFolder();
         File.WriteAllText(tmp.File("in.txt"), "# a few presses\n3 tap 1140 735\n8 hold W\n20 release W\n30 mouse 200 300\n40 down 0 1140 735\n44 up 0\n");
         string rec = tmp.File("rec.txt");
-        var first = RunCli("--headless", "--scene", "Sandbox", "--seed", "9", "--frames", "60", "--prefs", tmp.File("a.db"),
+        var first = RunCli("--headless", "--scene", "Sandbox", "--seed", "9", "--frames", "60", "--prefs", tmp.File("a.db"), "--set", "Coins=5",
             "--input", tmp.File("in.txt"), "--record", rec, "--dump-state", tmp.File("first.json"));
         Assert.True(first.code == 0, string.Join("\n", first.errLines));
         var again = RunCli("--headless", "--prefs", tmp.File("b.db"), "--replay", rec, "--dump-state", tmp.File("again.json"));
@@ -114,6 +114,7 @@ public class CommandLineTests
         string a = File.ReadAllText(tmp.File("first.json")), b = File.ReadAllText(tmp.File("again.json"));
         Assert.Equal(a, b);
         Assert.Contains("\"frame\": 60", b);
+        Assert.Contains("\"Coins\": 5", b);
     }
 
     [Fact]

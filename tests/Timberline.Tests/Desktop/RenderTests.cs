@@ -71,18 +71,38 @@ public class RenderTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void MissingDisplayIsOneLineNotACrash()
+    [Theory]
+    [InlineData("unset", "display")]
+    [InlineData(":77", "cannot be opened")]
+    [InlineData("gl3.0", "OpenGL 3.3")]
+    public void NoUsableDisplayIsOneLineNotACrash(string setting, string named)
     {
-        var psi = DesktopProcess.StartInfo("--scene", "Sandbox", "--frames", "2");
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (setting == "gl3.0" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("Skipped: no display to offer an old OpenGL on.");
+            return;
+        }
+        using var tmp = new TempFolder();
+        var psi = DesktopProcess.StartInfo("--scene", "Sandbox", "--frames", "2", "--prefs", tmp.File("prefs.db"));
+        switch (setting)
+        {
+            case "unset": psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); break;
+            case "gl3.0": psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.0"; break; // Mesa drivers only
+            default: psi.Environment["DISPLAY"] = setting; break;
+        }
         using var p = System.Diagnostics.Process.Start(psi)!;
+        var outText = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit(30000);
+        if (setting == "gl3.0" && p.ExitCode == 0)
+        {
+            output.WriteLine("Skipped: this OpenGL driver ignores MESA_GL_VERSION_OVERRIDE.");
+            return;
+        }
         Assert.Equal(1, p.ExitCode);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.Contains("display", lines[0]);
+        Assert.Contains(named, lines[0]);
+        Assert.False(File.Exists(tmp.File("prefs.db")), "a run that cannot start must not create the store");
     }
 }

@@ -21,10 +21,15 @@ internal sealed class Canvas
     public int Height { get; }
 
     /// <summary>Blends a colour where the distance function is negative, with a one-pixel soft edge.</summary>
-    public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> paint)
+    public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> paint) => Fill(sdf, paint, 0, 0, Width, Height);
+
+    /// <summary>Fills only within a pixel box: shapes much smaller than the canvas cost only their own area.</summary>
+    public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> paint, float x0, float y0, float x1, float y1)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        int ax = Math.Max(0, (int)MathF.Floor(x0) - 1), ay = Math.Max(0, (int)MathF.Floor(y0) - 1);
+        int bx = Math.Min(Width, (int)MathF.Ceiling(x1) + 1), by = Math.Min(Height, (int)MathF.Ceiling(y1) + 1);
+        for (int y = ay; y < by; y++)
+            for (int x = ax; x < bx; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float d = sdf(p);

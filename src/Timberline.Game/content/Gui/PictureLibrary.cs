@@ -43,7 +43,8 @@ internal static class PictureLibrary
             "level_tile" => Tile(name, GuiPalette.Forest, null),
             "level_tile_hover" => Tile(name, GuiPalette.ForestLight, null),
             "logo" => Logo(name),
-            "splash" or "menu_bg" or "bg" or "background" or "backdrop" => Backdrop(name, 1024, 600, dusk: name == "splash"),
+            // Soft paintings: half resolution is plenty once the GPU smooths them up.
+            "splash" or "menu_bg" or "bg" or "background" or "backdrop" => Backdrop(name, 512, 300, dusk: name == "splash"),
             _ when name.StartsWith("board", StringComparison.Ordinal) || name.StartsWith("map", StringComparison.Ordinal) => Map(name),
             _ when name.StartsWith("level", StringComparison.Ordinal) => Tile(name, GuiPalette.Forest, null),
             _ when name.StartsWith("card", StringComparison.Ordinal) || name.StartsWith("mission", StringComparison.Ordinal) => Map(name),
@@ -209,11 +210,11 @@ internal static class PictureLibrary
     {
         var c = new Canvas(512, 256);
         // Three pines over a ridge: the game's mark (the title text itself is drawn by the style in the real font).
-        c.Fill(Canvas.Circle(256, 150, 100), c.Vertical(GuiPalette.AmberLight, GuiPalette.Danger));
-        c.Fill(Canvas.Polygon(new(120, 200), new(200, 150), new(260, 175), new(330, 130), new(400, 200)), GuiPalette.ForestDark);
+        c.Fill(Canvas.Circle(256, 150, 100), c.Vertical(GuiPalette.AmberLight, GuiPalette.Danger), 156, 50, 356, 250);
+        c.Fill(Canvas.Polygon(new(120, 200), new(200, 150), new(260, 175), new(330, 130), new(400, 200)), _ => GuiPalette.ForestDark, 120, 130, 400, 200);
         foreach (var (x, h) in new[] { (215f, 110f), (256f, 140f), (300f, 100f) })
-            c.Fill(Canvas.Polygon(new(x, 200 - h), new(x + h * 0.28f, 200), new(x - h * 0.28f, 200)), GuiPalette.ForestDark);
-        c.Fill(Canvas.RoundRect(110, 198, 292, 6, 3), GuiPalette.ForestDark);
+            c.Fill(Canvas.Polygon(new(x, 200 - h), new(x + h * 0.28f, 200), new(x - h * 0.28f, 200)), _ => GuiPalette.ForestDark, x - h * 0.28f, 200 - h, x + h * 0.28f, 200);
+        c.Fill(Canvas.RoundRect(110, 198, 292, 6, 3), _ => GuiPalette.ForestDark, 110, 198, 402, 204);
         return c.ToTexture(name);
     }
 
@@ -243,8 +244,10 @@ internal static class PictureLibrary
                     if (l >= 2)
                     {
                         float period = 18f + l * 10f;
-                        float tooth = MathF.Abs((x + offsets[l] * 40f) % period / period - 0.5f) * 2f;
-                        ridge -= (1f - tooth) * (0.035f + 0.02f * l) * (0.6f + 0.4f * MathF.Sin(x * 0.013f + l));
+                        // Tooth sizes are set for a 1024-wide picture, whatever the resolution it is painted at.
+                        float px = x * 1024f / w;
+                        float tooth = MathF.Abs((px + offsets[l] * 40f) % period / period - 0.5f) * 2f;
+                        ridge -= (1f - tooth) * (0.035f + 0.02f * l) * (0.6f + 0.4f * MathF.Sin(px * 0.013f + l));
                     }
                     if (v > ridge) col = l == 0 ? Color.Lerp(lc, col, 0.15f) : lc;
                 }

@@ -36,7 +36,7 @@ internal static class StrokeFont
         foreach (char ch in text) width += ch == ' ' ? space : advance;
         width -= unit * 1.4f;
         float x = cx - width / 2, y = cy - height / 2;
-        var parts = new List<Func<Vector2, float>>();
+        float pad = unit;
         foreach (char ch in text.ToUpperInvariant())
         {
             if (ch == ' ') { x += space; continue; }
@@ -45,11 +45,14 @@ internal static class StrokeFont
                 foreach (var line in g.Split('|'))
                 {
                     var pts = line.Split(' ').Select(p => { var xy = p.Split(','); return new Vector2(x + float.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture) * unit, y + float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture) * unit); }).ToArray();
-                    for (int i = 1; i < pts.Length; i++) parts.Add(Canvas.Segment(pts[i - 1], pts[i], unit * 0.9f));
+                    for (int i = 1; i < pts.Length; i++)
+                    {
+                        var a = pts[i - 1]; var b = pts[i];
+                        c.Fill(Canvas.Segment(a, b, unit * 0.9f), _ => ink, MathF.Min(a.X, b.X) - pad, MathF.Min(a.Y, b.Y) - pad, MathF.Max(a.X, b.X) + pad, MathF.Max(a.Y, b.Y) + pad);
+                    }
                 }
             }
             x += advance;
         }
-        if (parts.Count > 0) c.Fill(Canvas.Union(parts.ToArray()), ink);
     }
 }

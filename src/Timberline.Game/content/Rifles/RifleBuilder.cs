@@ -8,13 +8,14 @@ namespace Timberline.Game.Content.Rifles;
 
 /// <summary>
 /// Builds a first-person rifle with gloved hands. The rifle's own frame has the bore along +Z at
-/// y = 0 with the receiver's rear at z = 0, which is the model root's origin; in first person the
-/// root sits at <see cref="ViewPosition"/> from the eye.
+/// y = 0 with the receiver's rear at z = 0; the "Gun" part puts that frame at <see cref="GunOffset"/>
+/// from the model root, so a root placed at the eye of a camera looking along +Z shows the rifle at
+/// the lower right of the view.
 /// </summary>
 public static class RifleBuilder
 {
-    /// <summary>Where the rifle's root sits relative to the eye in first person (the hunter rig's placement).</summary>
-    public static readonly Vector3 ViewPosition = new(0.16f, -0.17f, 0.38f);
+    /// <summary>Where the rifle's own frame sits relative to the model root, which is the eye in first person.</summary>
+    public static readonly Vector3 GunOffset = new(0.16f, -0.17f, 0.38f);
     private const float AimYaw = -4f, AimPitch = -1.5f;
 
     private static readonly Color Glove = Color.Hex("#2c2c29"), GloveLight = Color.Hex("#3d3d38");
@@ -24,7 +25,7 @@ public static class RifleBuilder
     {
         var d = RifleDesigns.For(number);
         var rig = new Rig();
-        var gun = rig.Add("Gun", null, Vector3.Zero);
+        var gun = rig.Add("Gun", null, GunOffset);
         BuildBody(gun.Geometry, d, number);
         var bolt = rig.Add("Bolt", "Gun", new Vector3(0, 0, 0.03f));
         BuildBolt(bolt.Geometry, d);

@@ -36,7 +36,7 @@ public sealed record Route(IReadOnlyList<Vector2> Points, float Width = 4f);
 public sealed record Lake(Vector2 Center, float Radius);
 
 /// <summary>What a level asks of its landscape.</summary>
-public sealed class LandscapeSpec
+public sealed class LandscapePlan
 {
     public int Seed = 1;
     public PaletteKind Palette = PaletteKind.MeadowForest;
@@ -75,7 +75,7 @@ public sealed class LandscapeInfo
     public required Atmosphere Atmosphere;
     public float WaterLevel = float.NaN;
 
-    /// <summary>The spec's sight lines with their ends in world heights, as they were cut.</summary>
+    /// <summary>The plan's sight lines with their ends in world heights, as they were cut.</summary>
     public IReadOnlyList<SightLine> SightLines = Array.Empty<SightLine>();
     public readonly Dictionary<PlantKind, int> Counts = new();
     public readonly List<(PlantKind kind, Vector3 position, float scale)> Plants = new();
@@ -86,19 +86,24 @@ public sealed class LandscapeInfo
 /// <summary>
 /// Builds a level's landscape into a scene: terrain (height field for the Terrain component and
 /// chunk meshes), water, instanced vegetation, sky, fog, ambient and the sun. Level builders keep
-/// the action visible by listing clearings, animal routes and sight lines in the spec; after the
+/// the action visible by listing clearings, animal routes and sight lines in the plan; after the
 /// build, <see cref="LineOfSight"/> tells whether ground or a plant stands between two points.
 /// </summary>
 public static class Landscape
 {
-    public static Terrain Build(Scene scene, LandscapeSpec spec) => Build(scene, spec, out _);
+    public static Terrain Build(Scene scene, LandscapePlan plan) => Build(scene, plan, out _);
 
-    public static Terrain Build(Scene scene, LandscapeSpec spec, out LandscapeInfo info)
+    public static Terrain Build(Scene scene, LandscapePlan plan, out LandscapeInfo info)
     {
         var clock = Stopwatch.StartNew();
-        var pal = Palettes.Get(spec.Palette);
-        if (spec.Lake is null && spec.AutoLake && pal.Lake) spec.Lake = new Lake(new Vector2(spec.Focus.X, spec.Focus.Y + 90f), 55f);
-        var hf = TerrainGenerator.Generate(spec, pal);
+        // Out-of-range requests are brought into range rather than failing a level's build.
+        plan.Resolution = Math.Clamp(plan.Resolution, 9, 513);
+        plan.Size = Math.Clamp(float.IsFinite(plan.Size) ? plan.Size : 640f, 50f, 4000f);
+        plan.Density = Math.Clamp(float.IsFinite(plan.Density) ? plan.Density : 1f, 0f, 10f);
+        if (plan.Lake is { } l0 && !(l0.Radius > 1f)) plan.Lake = null;
+        var pal = Palettes.Get(plan.Palette);
+        if (plan.Lake is null && plan.AutoLake && pal.Lake) plan.Lake = new Lake(new Vector2(plan.Focus.X, plan.Focus.Y + 90f), 55f);
+        var hf = TerrainGenerator.Generate(plan, pal);
 
         var root = scene.CreateNode("Landscape");
         var tnode = scene.CreateNode("Terrain");
@@ -108,35 +113,35 @@ public static class Landscape
         var groundMat = new Material("ground");
         int draws = 0;
         var ground = root.CreateChild("Ground");
-        foreach (var mesh in TerrainGenerator.BuildMeshes(hf, pal, spec.Seed, spec.WaterLevel))
+        foreach (var mesh in TerrainGenerator.BuildMeshes(hf, pal, plan.Seed, plan.WaterLevel, plan.Lake))
         {
             var n = ground.CreateChild(mesh.Name);
             n.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = groundMat; });
             draws++;
         }
-        if (spec.Lake is { } lake)
+        if (plan.Lake is { } lake)
         {
             var w = root.CreateChild("Water");
-            var mesh = TerrainGenerator.BuildWater(lake.Center, lake.Radius, spec.WaterLevel);
+            var mesh = TerrainGenerator.BuildWater(lake.Center, lake.Radius, plan.WaterLevel);
             w.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material("water") { Transparent = true, Color = Color.White }; });
             draws++;
         }
 
-        var atmo = Palettes.Atmosphere(spec.Palette, spec.Sky ?? pal.DefaultSky);
+        var atmo = Palettes.Atmosphere(plan.Palette, plan.Sky ?? pal.DefaultSky);
         var sun = scene.CreateNode("Sun");
         sun.Rotation = Palettes.Apply(atmo);
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Color = atmo.SunColor; l.Intensity = atmo.SunIntensity; });
 
-        info = new LandscapeInfo { Terrain = terrain, Heights = hf, Root = root, Sun = sun, Atmosphere = atmo, WaterLevel = spec.WaterLevel, SightLines = spec.ResolvedSightLines };
-        draws += PlaceVegetation(root, spec, pal, hf, info);
+        info = new LandscapeInfo { Terrain = terrain, Heights = hf, Root = root, Sun = sun, Atmosphere = atmo, WaterLevel = plan.WaterLevel, SightLines = plan.ResolvedSightLines };
+        draws += PlaceVegetation(root, plan, pal, hf, info);
         info.DrawCalls = draws;
         info.Milliseconds = clock.Elapsed.TotalMilliseconds;
         return terrain;
     }
 
-    private static int PlaceVegetation(SceneNode root, LandscapeSpec spec, Palette pal, HeightField hf, LandscapeInfo info)
+    private static int PlaceVegetation(SceneNode root, LandscapePlan plan, Palette pal, HeightField hf, LandscapeInfo info)
     {
-        var rnd = new SeededRandom(spec.Seed * 977 + (int)spec.Palette);
+        var rnd = new SeededRandom(plan.Seed * 977 + (int)plan.Palette);
         float q = RenderSettings.Quality >= 1 ? 1f : 0.35f;
         float qGrass = RenderSettings.Quality >= 1 ? 1f : 0.2f;
         float area = hf.Size * hf.Size / 10000f;
@@ -146,14 +151,14 @@ public static class Landscape
 
         void Scatter(PlantKind kind, float perHectare, float scaleMin, float scaleMax, Func<Vector2, bool> where, float regionArea, Func<Vector2> sample)
         {
-            int n = (int)(perHectare * regionArea * spec.Density * (kind is PlantKind.Grass or PlantKind.Reeds ? qGrass : q));
+            int n = (int)(perHectare * regionArea * plan.Density * (kind is PlantKind.Grass or PlantKind.Reeds ? qGrass : q));
             int placed = 0;
             for (int i = 0; i < n * 3 && placed < n; i++)
             {
                 var p = sample();
                 if (!where(p)) continue;
                 float scale = rnd.Range(scaleMin, scaleMax);
-                if (!Free(spec, p, Vegetation.Radius(kind) * scale, kind)) continue;
+                if (!Free(plan, p, Vegetation.Radius(kind) * scale, kind)) continue;
                 float y = hf.Sample(p.X, p.Y);
                 var nrm = hf.Normal(p.X, p.Y);
                 float yaw = rnd.Range(0f, MathF.PI * 2f);
@@ -176,14 +181,14 @@ public static class Landscape
 
         float half = hf.Size * 0.5f * 0.96f;
         Vector2 Anywhere() => new(rnd.Range(-half, half), rnd.Range(-half, half));
-        float forestMask(Vector2 p) => Math.Clamp((Meshes.Noise.Fbm(p.X / 120f + 40f, p.Y / 120f - 13f, spec.Seed + 400, 3) - 0.35f) * 3f, 0f, 1f);
+        float forestMask(Vector2 p) => Math.Clamp((Meshes.Noise.Fbm(p.X / 120f + 40f, p.Y / 120f - 13f, plan.Seed + 400, 3) - 0.35f) * 3f, 0f, 1f);
         float slopeAt(Vector2 p) => 1f - hf.Normal(p.X, p.Y).Y;
-        bool dry(Vector2 p) => float.IsNaN(spec.WaterLevel) || hf.Sample(p.X, p.Y) > spec.WaterLevel + 0.6f;
+        bool dry(Vector2 p) => float.IsNaN(plan.WaterLevel) || hf.Sample(p.X, p.Y) > plan.WaterLevel + 0.6f;
         bool shore(Vector2 p)
         {
-            if (float.IsNaN(spec.WaterLevel)) return false;
+            if (float.IsNaN(plan.WaterLevel)) return false;
             float h = hf.Sample(p.X, p.Y);
-            return h > spec.WaterLevel - 0.4f && h < spec.WaterLevel + 0.7f;
+            return h > plan.WaterLevel - 0.4f && h < plan.WaterLevel + 0.7f;
         }
         bool forest(Vector2 p) => dry(p) && slopeAt(p) < 0.4f && rnd.Value < forestMask(p);
         bool open(Vector2 p) => dry(p) && slopeAt(p) < 0.5f;
@@ -195,9 +200,9 @@ public static class Landscape
         Scatter(PlantKind.Rock, mix.Rocks, 0.5f, 2.2f, p => dry(p) && rnd.Value < 0.4f + slopeAt(p) * 2f, area, Anywhere);
         // Grass and reeds only near the hunter, where they are seen; farther ground colour does the work.
         float gr = 100f;
-        Vector2 Near() { var v = new Vector2(rnd.Range(-1f, 1f), rnd.Range(-1f, 1f)); return spec.Focus + v * gr; }
+        Vector2 Near() { var v = new Vector2(rnd.Range(-1f, 1f), rnd.Range(-1f, 1f)); return plan.Focus + v * gr; }
         Scatter(PlantKind.Grass, mix.Grass * 4f, 1.0f, 2.0f, p => open(p), gr * gr * 4f / 10000f, Near);
-        if (spec.Lake is { } lake)
+        if (plan.Lake is { } lake)
         {
             float lr = lake.Radius * 1.4f;
             Vector2 NearLake() => lake.Center + new Vector2(rnd.Range(-lr, lr), rnd.Range(-lr, lr));
@@ -215,11 +220,11 @@ public static class Landscape
             [PlantKind.DeadTree] = new Material("deadtree"),
         };
         var veg = root.CreateChild("Vegetation");
-        if (spec.ColliderRange > 0) AddColliders(veg.CreateChild("Colliders"), spec, info);
+        if (plan.ColliderRange > 0) AddColliders(veg.CreateChild("Colliders"), plan, info);
         foreach (var ((kind, variant), list) in groups.OrderBy(g => g.Key.Item1).ThenBy(g => g.Key.Item2))
         {
             var n = veg.CreateChild($"{kind}{variant}");
-            var mesh = Vegetation.Get(kind, variant, spec.Palette);
+            var mesh = Vegetation.Get(kind, variant, plan.Palette);
             n.AddComponent<InstancedRenderer>(r =>
             {
                 r.Mesh = mesh; r.Material = mats[kind]; r.Instances = list;
@@ -230,12 +235,12 @@ public static class Landscape
         return draws;
     }
 
-    private static void AddColliders(SceneNode parent, LandscapeSpec spec, LandscapeInfo info)
+    private static void AddColliders(SceneNode parent, LandscapePlan plan, LandscapeInfo info)
     {
         foreach (var (kind, pos, scale) in info.Plants)
         {
             if (kind is PlantKind.Grass or PlantKind.Reeds or PlantKind.Bush) continue;
-            if (Vector2.Distance(new Vector2(pos.X, pos.Z), spec.Focus) > spec.ColliderRange) continue;
+            if (Vector2.Distance(new Vector2(pos.X, pos.Z), plan.Focus) > plan.ColliderRange) continue;
             var n = parent.CreateChild(kind.ToString());
             n.LocalPosition = pos;
             if (kind == PlantKind.Rock)
@@ -249,20 +254,20 @@ public static class Landscape
         }
     }
 
-    /// <summary>Whether a plant of a radius may stand at p, given the spec's clearings, routes and sight lines.</summary>
-    public static bool Free(LandscapeSpec spec, Vector2 p, float radius, PlantKind kind)
+    /// <summary>Whether a plant of a radius may stand at p, given the plan's clearings, routes and sight lines.</summary>
+    public static bool Free(LandscapePlan plan, Vector2 p, float radius, PlantKind kind)
     {
         bool low = kind == PlantKind.Grass;
-        foreach (var c in spec.Clearings)
+        foreach (var c in plan.Clearings)
         {
             if (low && !c.Bare) continue;
             if (Vector2.Distance(p, c.Center) < c.Radius + radius) return false;
         }
-        foreach (var r in spec.Routes)
+        foreach (var r in plan.Routes)
             for (int i = 0; i + 1 < r.Points.Count; i++)
                 if (DistanceToSegment(p, r.Points[i], r.Points[i + 1]) < r.Width + radius) return false;
         if (!low)
-            foreach (var s in spec.SightLines)
+            foreach (var s in plan.SightLines)
                 if (DistanceToSegment(p, new Vector2(s.From.X, s.From.Z), new Vector2(s.To.X, s.To.Z)) < s.Width + radius) return false;
         return true;
     }
@@ -275,7 +280,7 @@ public static class Landscape
         return Vector2.Distance(p, a + ab * t);
     }
 
-    /// <summary>The spec's sight lines that something still blocks, with what blocks each (empty when all are open).</summary>
+    /// <summary>The plan's sight lines that something still blocks, with what blocks each (empty when all are open).</summary>
     public static List<(SightLine line, string blocker)> BlockedSightLines(LandscapeInfo info)
     {
         var list = new List<(SightLine, string)>();

@@ -130,7 +130,7 @@ public static class Palettes
                 m.SetColor("_Tint", savanna ? H("#d8c8a0") : H("#8098b8"));
                 return new Atmosphere
                 {
-                    Sky = m, Fog = true, FogColor = savanna ? H("#e0d2b0") : H("#bcd0e0"), FogDensity = savanna ? 0.0025f : 0.0035f,
+                    Sky = m, Fog = true, FogColor = savanna ? H("#e0d2b0") : H("#bcd0e0"), FogDensity = savanna ? 0.0018f : 0.0022f,
                     Ambient = new Color(0.64f, 0.665f, 0.687f), SunColor = savanna ? H("#fff0d0") : H("#fff6e6"), SunIntensity = 0.62f, SunPitch = 48f, SunYaw = -35f,
                 };
             }

@@ -59,12 +59,12 @@ public static class TerrainGenerator
         return t * t * (3f - 2f * t);
     }
 
-    public static HeightField Generate(LandscapeSpec spec, Palette pal)
+    public static HeightField Generate(LandscapePlan plan, Palette pal)
     {
-        float size = spec.Size;
+        float size = plan.Size;
         var origin = new Vector3(-size * 0.5f, 0, -size * 0.5f);
-        var hf = new HeightField(size, spec.Resolution, origin);
-        int seed = spec.Seed;
+        var hf = new HeightField(size, plan.Resolution, origin);
+        int seed = plan.Seed;
         float half = size * 0.5f;
         float valleyPhase = Noise.Value2(seed * 0.37f, 1.3f, seed) * 6.28f;
         for (int z = 0; z < hf.Resolution; z++)
@@ -88,36 +88,42 @@ public static class TerrainGenerator
                 hf[x, z] = h;
             }
 
-        if (spec.Lake is { } lake)
+        if (plan.Lake is { } lake)
         {
-            float floor = Sample(hf, lake.Center) - 0.5f;
-            spec.WaterLevel = floor;
+            // The water stands at the lowest point of the shore, so it never hangs above the land around it.
+            float rim = float.MaxValue;
+            for (int i = 0; i < 48; i++)
+            {
+                float a = i * MathF.PI * 2f / 48f;
+                rim = MathF.Min(rim, Sample(hf, lake.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * lake.Radius * 1.1f));
+            }
+            float level = rim - 0.4f;
+            plan.WaterLevel = level;
             float depth = 3.5f;
             for (int z = 0; z < hf.Resolution; z++)
                 for (int x = 0; x < hf.Resolution; x++)
                 {
                     var w = hf.GridToWorld(x, z);
-                    float d = Vector2.Distance(w, lake.Center) / lake.Radius;
                     // A lobed shoreline reads as a natural lake.
-                    float lobes = 1f + 0.18f * MathF.Sin(MathF.Atan2(w.Y - lake.Center.Y, w.X - lake.Center.X) * 3f + seed);
-                    d /= lobes;
-                    if (d < 1.6f)
-                    {
-                        float bowl = floor - depth * (1f - d * d) + 0.6f;
-                        float blend = SmoothStep(1.6f, 0.9f, d);
-                        hf[x, z] = d < 1f ? MathF.Min(hf[x, z] * (1 - blend) + bowl * blend, bowl) : hf[x, z] * (1 - blend) + MathF.Max(bowl, floor + 0.4f + (d - 1f) * 2f) * blend;
-                    }
+                    float lobes = 1f + 0.15f * MathF.Sin(MathF.Atan2(w.Y - lake.Center.Y, w.X - lake.Center.X) * 3f + seed);
+                    float d = Vector2.Distance(w, lake.Center) / (lake.Radius * lobes);
+                    if (d >= 1.25f) continue;
+                    float bowl = level - depth * (1f - d * d);
+                    // Inside the shore the ground sinks to the bowl; the last stretch eases into the land.
+                    float k = SmoothStep(1.25f, 0.85f, d);
+                    float target = MathF.Min(hf[x, z], d < 1f ? bowl : level + (d - 1f) * 3f);
+                    hf[x, z] = hf[x, z] + (target - hf[x, z]) * k;
                 }
         }
 
-        foreach (var c in spec.Clearings)
+        foreach (var c in plan.Clearings)
         {
             if (!c.Flatten) continue;
             float target = Sample(hf, c.Center);
             Blend(hf, c.Center, c.Radius, c.Radius * 0.6f, target);
         }
         var resolved = new List<SightLine>();
-        foreach (var line in spec.SightLines)
+        foreach (var line in plan.SightLines)
         {
             var l = line;
             if (l.AboveGround)
@@ -130,7 +136,7 @@ public static class TerrainGenerator
             resolved.Add(l);
         }
         foreach (var line in resolved) Carve(hf, line);
-        spec.ResolvedSightLines = resolved;
+        plan.ResolvedSightLines = resolved;
         return hf;
     }
 
@@ -159,9 +165,8 @@ public static class TerrainGenerator
             {
                 float t = i / (float)steps;
                 var p = Vector3.Lerp(line.From, line.To, t);
-                // Only the stretch between the eye and the target matters; the ends keep their ground.
-                if (t > 0.97f) continue;
-                float allowed = p.Y - line.Clearance;
+                // The clearance tapers to nothing over the last metres, so the ground under the target is kept.
+                float allowed = p.Y - line.Clearance * Math.Clamp((1f - t) * len / 3f, 0f, 1f);
                 float gx = (p.X - hf.Origin.X) / hf.Cell, gz = (p.Z - hf.Origin.Z) / hf.Cell;
                 int r = (int)MathF.Ceiling(line.Width / hf.Cell) + 1;
                 for (int dz = -r; dz <= r + 1; dz++)
@@ -181,7 +186,7 @@ public static class TerrainGenerator
     /// The ground as a few chunk meshes (for culling), flat-shaded with colours from height, slope and
     /// a little noise; vertices in world space, two triangles per cell split as the Terrain component splits them.
     /// </summary>
-    public static List<Mesh> BuildMeshes(HeightField hf, Palette pal, int seed, float waterLevel, int chunkCells = 32)
+    public static List<Mesh> BuildMeshes(HeightField hf, Palette pal, int seed, float waterLevel, Lake? lake = null, int chunkCells = 32)
     {
         var list = new List<Mesh>();
         int cells = hf.Resolution - 1;
@@ -195,8 +200,9 @@ public static class TerrainGenerator
                         Vector3 P(int ix, int iz) { var w = hf.GridToWorld(ix, iz); return new Vector3(w.X, hf.Origin.Y + hf[ix, iz], w.Y); }
                         var p00 = P(x, z); var p10 = P(x + 1, z); var p01 = P(x, z + 1); var p11 = P(x + 1, z + 1);
                         // Split along (0,0)-(1,1), as the Terrain samples. Front faces point up.
-                        AddGround(b, p00, p11, p10, pal, seed, waterLevel);
-                        AddGround(b, p00, p01, p11, pal, seed, waterLevel);
+                        float water = lake is not null && Vector2.Distance(new Vector2(p00.X, p00.Z), lake.Center) < lake.Radius * 1.4f ? waterLevel : float.NaN;
+                        AddGround(b, p00, p11, p10, pal, seed, water);
+                        AddGround(b, p00, p01, p11, pal, seed, water);
                     }
                 list.Add(b.Build($"terrain_{cx / chunkCells}_{cz / chunkCells}"));
             }
@@ -247,8 +253,8 @@ public static class TerrainGenerator
         for (int i = 0; i < seg; i++)
         {
             float a0 = i * MathF.PI * 2f / seg, a1 = (i + 1) * MathF.PI * 2f / seg;
-            var p0 = c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius * 1.5f;
-            var p1 = c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius * 1.5f;
+            var p0 = c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius * 1.3f;
+            var p1 = c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius * 1.3f;
             b.TriFacing(c, p0, p1, Vector3.UnitY, col);
             _ = rim;
         }

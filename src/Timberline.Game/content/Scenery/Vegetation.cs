@@ -45,7 +45,7 @@ public static class Vegetation
                 case PlantKind.Pine: Pine(b, seed, pal); break;
                 case PlantKind.Broadleaf: Broadleaf(b, seed, pal); break;
                 case PlantKind.Bush: Bush(b, seed, pal); break;
-                case PlantKind.Grass: Grass(b, seed, pal); break;
+                case PlantKind.Grass: Grass(b, seed, pal, variant); break;
                 case PlantKind.Reeds: Reeds(b, seed); break;
                 case PlantKind.Rock: Rock(b, seed, pal); break;
                 default: DeadTree(b, seed); break;
@@ -159,7 +159,7 @@ public static class Vegetation
         }
     }
 
-    private static void Grass(MeshBuilder b, int seed, Palette pal)
+    private static void Grass(MeshBuilder b, int seed, Palette pal, int variant)
     {
         var r = new SeededRandom(seed);
         var root = Tint(Color.Hex("#3e6428"), pal.GrassTint);
@@ -175,6 +175,19 @@ public static class Vegetation
             var lean = new Vector3(MathF.Sin(a), 0, -MathF.Cos(a)) * r.Range(0.05f, 0.15f);
             var top = basePt + new Vector3(0, h, 0) + lean;
             b.Tri(basePt - side, basePt + side, top, root, root, tip);
+        }
+        // One tuft in three flowers on green meadows: specks of colour that make the ground read as alive.
+        if (variant == 2 && !pal.SnowCover && pal.Kind != PaletteKind.Savanna)
+        {
+            Color[] petals = { Color.Hex("#f2efe4"), Color.Hex("#e8c83a"), Color.Hex("#9a7ad0") };
+            var petal = petals[(seed / 7) % petals.Length];
+            for (int i = 0; i < 3; i++)
+            {
+                var stem = new Vector3(r.Range(-0.12f, 0.12f), 0f, r.Range(-0.12f, 0.12f));
+                var head = stem + new Vector3(0, r.Range(0.3f, 0.45f), 0);
+                b.Tri(stem - new Vector3(0.008f, 0, 0), stem + new Vector3(0.008f, 0, 0), head, root, root, root);
+                b.Box(head, new Vector3(0.05f, 0.025f, 0.05f), petal);
+            }
         }
     }
 

@@ -1,0 +1,44 @@
+using Timberline.Core.Scenes;
+
+namespace Timberline.Game.Content;
+
+/// <summary>
+/// Builds the content a first hunt needs (models, rifles, sounds, pictures) one piece a frame while
+/// the start-up screens are up, so the first level loads as fast as every later one.
+/// </summary>
+public sealed class ContentWarmup : Component
+{
+    private static readonly string[] Sounds =
+    [
+        "shot1", "shot2", "shot3", "shot4", "shot5", "shot6", "shot7", "bolt_start", "bolt_end", "reload_start", "reload_end",
+        "case_drop", "impact_flesh", "impact_ground", "impact_wood", "impact_rock", "death_stag", "death_rabbit", "death_wolf",
+        "death_boar", "death_eagle", "death_duck", "level_music", "menu_music", "ambience_day", "ambience_night", "click",
+        "timer_warning", "complete", "failed",
+    ];
+
+    private static readonly string[] Pictures =
+        ["scope1", "scope2", "scope3", "scope4", "scope5", "scope6", "scope7", "crosshair", "fire_up", "fire_down", "clock", "killcount", "briefing", "resultpanel", "title_complete", "title_failed", "title_pause", "dimmer"];
+
+    private readonly Queue<Action> work = new();
+
+    /// <summary>Pieces still to build (tests and tools read it).</summary>
+    public int Remaining => work.Count;
+
+    protected override void Awake()
+    {
+        foreach (var s in Enum.GetValues<Species>())
+        {
+            work.Enqueue(() => AnimalModels.Create(s));
+            if (s is Species.Stag or Species.Wolf or Species.Bear or Species.Lion) work.Enqueue(() => AnimalModels.Create(s, Coat.Snow));
+        }
+        for (int slot = 0; slot < RifleModels.Slots; slot++) { int n = slot; work.Enqueue(() => RifleModels.Create(n)); }
+        foreach (var name in Sounds) work.Enqueue(() => GameSounds.Get(name));
+        foreach (var name in Pictures) work.Enqueue(() => GamePictures.Get(name));
+        foreach (var name in new[] { "start", "pause", "resume", "retry", "home", "next", "fire", "zoom" }) work.Enqueue(() => GameStyles.Get(name));
+    }
+
+    protected override void Update()
+    {
+        if (work.Count > 0) work.Dequeue()();
+    }
+}

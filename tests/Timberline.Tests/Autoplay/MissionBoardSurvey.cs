@@ -1,0 +1,57 @@
+using Timberline.Core.Hosting;
+using Timberline.Core.Prefs;
+using Timberline.Game;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Frontend;
+using Timberline.Game.Level;
+using Xunit.Abstractions;
+
+namespace Timberline.Tests.Autoplay;
+
+public class MissionBoardSurvey(ITestOutputHelper output)
+{
+    private static readonly string[] Animals = ["Rabbit", "Duck", "Eagle", "Bear", "Wolf", "Stag", "Lion"];
+
+    /// <summary>The mission's animal, from its objective; the hunter also answers a charging lion.</summary>
+    internal static string Prefix(MissionRow row)
+    {
+        string animal = Animals.First(a => row.Objective.Contains(a, StringComparison.Ordinal));
+        return animal == "Lion" ? animal : animal + "|Lion";
+    }
+
+    /// <summary>Plays a mission as its board's play press hands it over, with the first rifle and the autoplay hunter.</summary>
+    internal static (bool won, int frames, int shots, int secondsLeft, float health) Play(MissionRow row, int maxFrames, int seed = 1, Action<string>? trace = null)
+    {
+        using var host = new HeadlessHost(GameSetup.Install(), seed: seed, rethrow: true);
+        PrefStore.SetInt("Gun", 1);
+        SelectLevelScript.HandOver(row, MissionTable.LevelTime[row.Number - 1]);
+        var auto = new AutoHunter { TargetPrefix = Prefix(row) };
+        host.InputSource = auto;
+        host.Load(row.Scene);
+        host.RunUntil(() =>
+        {
+            if (trace is not null && host.Frame % 30 == 0) trace($"{host.Frame}: {auto.Status} health {PlayerHealth.playerhealth}");
+            return auto.Done;
+        }, maxFrames);
+        var mission = host.Scene!.FindObjectOfType<GUI_Controller>();
+        return (GUI_Controller.missionsuccess, host.Frame, auto.ShotsFired, mission?.timeCount ?? -1, PlayerHealth.playerhealth);
+    }
+
+    /// <summary>Every mission whose scene exists is won with the first rifle within its time limit.</summary>
+    [Fact]
+    public void EveryBuiltMission()
+    {
+        var catalog = GameSetup.Install();
+        var lost = new List<string>();
+        output.WriteLine("| mission | scene | result | s left | shots | health |");
+        foreach (var row in MissionTable.Rows)
+        {
+            if (!catalog.IsBuilt(row.Scene)) continue;
+            int seconds = MissionTable.LevelTime[row.Number - 1];
+            var (won, _, shots, left, health) = Play(row, 60 * (seconds + 60));
+            output.WriteLine($"| {row.Number} {row.Flag} | {row.Scene} | {(won ? "won" : "lost")} | {left} | {shots} | {health:0} |");
+            if (!won) lost.Add(row.Number + " " + row.Flag);
+        }
+        Assert.True(lost.Count == 0, "not won: " + string.Join(", ", lost));
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Timberline.Core.Hosting;
+using Timberline.Core.Physics;
+using Timberline.Core.Prefs;
+using Timberline.Core.Scenes;
+using Timberline.Game;
+using Timberline.Game.Animals;
+using Timberline.Game.Frontend;
+using Xunit.Abstractions;
+
+namespace Timberline.Tests.Environments;
+
+public class EnvironmentDesignTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, string> Levels()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var row in LevelTable.Rows.Where(r => r.Scene is "Level1" or "Level2" or "Level3" or "Level6")) data.Add(row.Scene, row.Flag);
+        return data;
+    }
+
+    /// <summary>
+    /// From the hunter's eye every place a level's animals use (start, patrol, escape, flight loop and
+    /// wander points) lies 40 to 200 m away on the ground plane with no ground in between, and the level
+    /// offers at least as many animals as it asks for.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryAnimalOfALevelIsInViewFromItsStand(string sceneName, string flag)
+    {
+        using var host = new HeadlessHost(GameSetup.Install());
+        PrefStore.SetInt(flag, 1);
+        host.Load(sceneName);
+        host.Step();
+        var scene = host.Scene!;
+        var eye = scene.FindWithTag("MainCamera")!.Position;
+        var terrain = Terrain.Active!;
+        var animals = scene.FindObjectsOfType<AnimalController>();
+        var row = LevelTable.ByFlag(flag)!;
+        Assert.True(animals.Count >= row.Kills, $"{flag}: {animals.Count} animals for {row.Kills} kills");
+        var faults = new List<string>();
+        float? water = scene.Find("Lake")?.Position.Y;
+        foreach (var a in animals)
+            foreach (var (what, p) in Places(a, scene))
+            {
+                var target = p + Vector3.UnitY * (a is BirdController ? 0.2f : 0.5f * Shoulder(a));
+                if (a is not BirdController) target.Y = terrain.SampleHeight(p.X, p.Z) + 0.5f * Shoulder(a);
+                float d = Vector3.Distance(new Vector3(eye.X, 0, eye.Z), new Vector3(p.X, 0, p.Z));
+                if (d < 40 || d > 200) faults.Add($"{a.IdentityName} {what} at {d:0} m");
+                if (!Clear(terrain, eye, target)) faults.Add($"{a.IdentityName} {what} hidden by the ground");
+                if (a is BirdController && target.Y < terrain.SampleHeight(p.X, p.Z) + 4f) faults.Add($"{a.IdentityName} {what} flies too low");
+                if (a is not BirdController && water is { } w && terrain.SampleHeight(p.X, p.Z) < w + 0.2f) faults.Add($"{a.IdentityName} {what} stands in the water");
+            }
+        output.WriteLine($"{flag}: {animals.Count} animals, eye {eye}");
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    private static float Shoulder(AnimalController a) => a.IdentityName.StartsWith("Rabbit") ? 0.25f : a.IdentityName.StartsWith("Stag") ? 1.3f : 0.8f;
+
+    private static IEnumerable<(string, Vector3)> Places(AnimalController a, Scene scene)
+    {
+        yield return ("start", a.Model!.Position);
+        var pts = a switch
+        {
+            FleeingStag f => new[] { f.starttarget, f.target2, f.target3, f.target4, f.runpoint1, f.runpoint2, f.runpoint3 },
+            PatrolAnimal p => new[] { p.starttarget, p.target2, p.target3, p.target4 },
+            LoopBird b => new[] { b.starttarget, b.target2, b.target3, b.target4 },
+            Rabbit_Controller or WanderBird => new[] { scene.FindWithTag("target1"), scene.FindWithTag("target2"), scene.FindWithTag("target3") },
+            _ => Array.Empty<SceneNode?>(),
+        };
+        foreach (var n in pts)
+        {
+            Assert.NotNull(n);
+            var p = n!.Position;
+            // A wandering bird crosses the tagged points at its own height.
+            if (a is WanderBird) p.Y = a.Model!.Position.Y;
+            yield return (n.Name, p);
+        }
+    }
+
+    private static bool Clear(Terrain t, Vector3 from, Vector3 to)
+    {
+        for (int i = 1; i < 200; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / 200f);
+            if (t.SampleHeight(p.X, p.Z) > p.Y) return false;
+        }
+        return true;
+    }
+}
