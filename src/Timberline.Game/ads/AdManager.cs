@@ -80,11 +80,32 @@ public sealed class AdManager : Component
 
     private IEnumerator ShowAd(string placement)
     {
-        while (!Service.IsReady(placement)) yield return new WaitSeconds(ReadyPoll);
+        while (true)
+        {
+            bool? ready = Guarded(() => Service.IsReady(placement));
+            if (ready is null) { waiting.Remove(placement); yield break; }
+            if (ready.Value) break;
+            yield return new WaitSeconds(ReadyPoll);
+        }
         waiting.Remove(placement);
-        if (Service.GetPlacementContent(placement) is not ShowAdPlacementContent content) yield break;
-        if (placement == HouseAdService.RewardedVideo) content.Show(AdCallback);
-        else content.Show();
+        Guarded(() =>
+        {
+            if (Service.GetPlacementContent(placement) is not ShowAdPlacementContent content) return false;
+            if (placement == HouseAdService.RewardedVideo) content.Show(AdCallback);
+            else content.Show();
+            return true;
+        });
+    }
+
+    // The routine runs inside the asking screen's call: a failing service ends this show, never the screen.
+    internal static bool? Guarded(Func<bool> call)
+    {
+        try { return call(); }
+        catch (Exception ex)
+        {
+            Log.Line($"Advert service failed: {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>End of a rewarded advert: it grants nothing, it is only noted.</summary>

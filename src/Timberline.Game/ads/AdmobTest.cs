@@ -93,15 +93,16 @@ public sealed class AdmobTest : Component
     {
         InterstitialRequests++;
         if (adCount % Math.Max(1, adDisplay) != 0) return;
-        if (interstitial is null || !interstitial.IsLoaded()) return;
-        interstitial.Show();
-        adCount += 1;
+        var ad = interstitial;
+        if (ad is null || AdManager.Guarded(ad.IsLoaded) != true) return;
+        if (AdManager.Guarded(() => { ad.Show(); return true; }) == true) adCount += 1;
     }
 
     /// <summary>Shows the rewarded video if it is loaded (nothing in the game offers one).</summary>
     public void ShowVideoAd()
     {
-        if (rewardBasedVideo is not null && rewardBasedVideo.IsLoaded()) rewardBasedVideo.Show();
+        var video = rewardBasedVideo;
+        if (video is not null && AdManager.Guarded(video.IsLoaded) == true) AdManager.Guarded(() => { video.Show(); return true; });
         else Log.Line("Rewarded video is not ready yet");
     }
 

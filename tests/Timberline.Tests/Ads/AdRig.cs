@@ -69,13 +69,19 @@ internal sealed class ClickScreen : Component
 internal sealed class FakeAdService : IAdService
 {
     public bool Ready = true;
+    public bool Throws;
     public int ReadyAsks;
     public readonly List<(string placement, bool withCallback)> Shown = new();
 
     public bool IsInitialized { get; private set; }
     public void Initialize(string gameId, bool testMode) => IsInitialized = true;
 
-    public bool IsReady(string placementId) { ReadyAsks++; return Ready; }
+    public bool IsReady(string placementId)
+    {
+        ReadyAsks++;
+        if (Throws) throw new InvalidOperationException("service down");
+        return Ready;
+    }
 
     public PlacementContent? GetPlacementContent(string placementId) => new ShowAdPlacementContent(this, placementId);
 

@@ -107,6 +107,22 @@ public class AdWrapperTests
     }
 
     [Fact]
+    public void FailingServiceEndsTheShowNotTheScreenThatAsked()
+    {
+        var service = new FakeAdService { Ready = false };
+        using var rig = new AdRig(service: service);
+        rig.Manager.adDisplay = 1;
+        rig.Manager.ShowInterstialAd();
+        service.Throws = true;
+        rig.Host.RunSeconds(1f);
+        rig.Manager.ShowInterstialAd(); // asked from a screen's own call: must return normally
+        rig.Host.RunSeconds(1f);
+        Assert.Empty(rig.Manager.WaitingPlacements);
+        Assert.Equal(3, service.ReadyAsks); // the good ask, then one failed ask per show: no retry loop
+        Assert.Contains(Core.Diagnostics.Log.Lines, l => l.StartsWith("Advert service failed"));
+    }
+
+    [Fact]
     public void KitInterstitialIsShownOncePerRun()
     {
         using var rig = new AdRig();
