@@ -14,7 +14,11 @@ public static class AdWrappers
         scene ??= SceneManager.ActiveScene;
         if (scene is null) return;
         if (!AdManager.IsLive(AdManager.instence) && scene.FindObjectOfType<AdManager>(includeInactive: true) is null)
+        {
+            // A run without wrappers is a new run: no card of an earlier one carries over.
+            HouseAds.Reset();
             scene.CreateNode("AdManager").AddComponent<AdManager>(a => a.adDisplay = AdSettings.AdDisplay);
+        }
         if (!AdManager.IsLive(AdmobTest.instence) && scene.FindObjectOfType<AdmobTest>(includeInactive: true) is null)
             scene.CreateNode("AdmobTest").AddComponent<AdmobTest>(a =>
             {
