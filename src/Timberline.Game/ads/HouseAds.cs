@@ -76,6 +76,7 @@ public static class HouseAds
         openedFrame = GameTime.FrameCount;
         pressedSinceOpen = false;
         Log.Line("House advert: " + current.Title);
+        EnsureView();
         return true;
     }
 
