@@ -106,8 +106,9 @@ public static class Level1Scene
 
         var mission = scene.CreateNode("MissionAnimals", rig.Animals);
         var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
-        for (int i = 0; i < MissionBears.Length; i++) PredatorPlacing.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
-        for (int i = 0; i < MissionLions.Length; i++) PredatorPlacing.Lion(scene, missionRig, "Lion" + (i + 1), MissionLions[i].x, MissionLions[i].z, Stand, runSpeed: 5f);
+        var predators = new PredatorPlacing(new Vector2(Stand.X, Stand.Y));
+        for (int i = 0; i < MissionBears.Length; i++) predators.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        for (int i = 0; i < MissionLions.Length; i++) predators.Lion(scene, missionRig, "Lion" + (i + 1), MissionLions[i].x, MissionLions[i].z, runSpeed: 5f);
 
         WireByName(controller, scene);
         controller.missionanimals = mission;
