@@ -45,7 +45,15 @@ public static class Level1Scene
         }
         foreach (var (x, z) in RockPlaces) plan.Clearings.Add(new Clearing(x, z, 4f));
         foreach (var (x, z) in MissionBears) { plan.Sit(x, z); plan.Walk(Square(x, z, 9f, z * 0.5f)); }
-        foreach (var (x, z) in MissionLions) { plan.Sit(x, z); plan.Walk(Square(x, z, 8f, x * 0.7f)); }
+        var predators = new PredatorPlacing(Stand);
+        foreach (var (x, z) in MissionLions)
+        {
+            plan.Sit(x, z);
+            plan.Walk(Square(x, z, 8f, x * 0.7f));
+            // The charge, seen all the way in.
+            var (p1, p2) = predators.Approach(x, z);
+            plan.Walk(new[] { (p1.X, p1.Y), (p2.X, p2.Y) });
+        }
         var ground = Land(scene, PaletteKind.NightForest, 11, plan, SkyKind.Fog, null, 1f, out var land);
         UseGround(ground);
         // Stored as a misty dusk; every level turns it to night.
@@ -106,7 +114,6 @@ public static class Level1Scene
 
         var mission = scene.CreateNode("MissionAnimals", rig.Animals);
         var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
-        var predators = new PredatorPlacing(new Vector2(Stand.X, Stand.Y));
         for (int i = 0; i < MissionBears.Length; i++) predators.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
         for (int i = 0; i < MissionLions.Length; i++) predators.Lion(scene, missionRig, "Lion" + (i + 1), MissionLions[i].x, MissionLions[i].z, runSpeed: 5f);
 
