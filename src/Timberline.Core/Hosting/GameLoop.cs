@@ -92,6 +92,7 @@ public sealed class GameLoop
         Gui.Gui.Reset();
         ScreenElement.Reset();
         Timberline.Core.Render.RenderSettings.Reset();
+        Timberline.Core.Render.RenderPreload.Clear();
         Diagnostics.Log.Clear();
     }
 }

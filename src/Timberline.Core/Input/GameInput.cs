@@ -83,6 +83,12 @@ public static class GameInput
     public static bool GetKeyUp(Key k) => !held.Contains(k) && lastHeld.Contains(k);
     public static bool AnyKeyDown => held.Any(k => !lastHeld.Contains(k));
 
+    /// <summary>
+    /// Marks this frame's press of a key as handled: GetKeyDown reports false for it for the rest of the
+    /// frame (an overlay that closes on Escape keeps the screen beneath from seeing the same press).
+    /// </summary>
+    public static void MarkKeyHandled(Key k) { if (held.Contains(k)) lastHeld.Add(k); }
+
     /// <summary>0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int b) => GetKey(MouseKey(b));
     public static bool GetMouseButtonDown(int b) => GetKeyDown(MouseKey(b));

@@ -265,6 +265,12 @@ public static class GameRunner
                     var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
                     Raylib.BeginDrawing();
+                    // Uploads the game asked for ahead of time, a few a frame.
+                    for (int i = 0; i < 4 && Timberline.Core.Render.RenderPreload.TryTake(out var item); i++)
+                    {
+                        if (item is Timberline.Core.Render.Texture2D t) cache.Get(t);
+                        else if (item is Timberline.Core.Render.Mesh m) cache.Get(m);
+                    }
                     loop.Frame(dt, frameInput);
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     DrawOverlay(gui, width, height);
@@ -332,6 +338,9 @@ public static class GameRunner
         {
             if (frameTimes is { Count: > 0 })
             {
+                // For profiling: every frame's time, one a line, where TIMBERLINE_FRAME_TIMES names a file.
+                if (Environment.GetEnvironmentVariable("TIMBERLINE_FRAME_TIMES") is { Length: > 0 } traceFile)
+                    File.WriteAllLines(traceFile, frameTimes.Select(t => t.ToString("0.###", CultureInfo.InvariantCulture)));
                 var sorted = frameTimes.ToArray();
                 Array.Sort(sorted);
                 double median = sorted[sorted.Length / 2];

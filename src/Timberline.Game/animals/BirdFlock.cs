@@ -90,7 +90,7 @@ public static class Birds
             var eagle = scene.FindIncludingInactive("eagle" + i);
             if (eagle is null || eagle.GetComponent<BirdController>() is not null) continue;
             Prepare(scene, eagle, Species.Eagle);
-            var loop = Circuit(eagle.Position, 16f + (i % 3) * 3f, i * 37f);
+            var loop = Circuit(eagle.Position, 13f + (i % 3) * 3f, i * 37f);
             Loop<Eagle_controllerNew>(scene, eagle, points, loop, EagleSpeed);
         }
     }

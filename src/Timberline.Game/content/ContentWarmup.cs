@@ -24,7 +24,27 @@ public sealed class ContentWarmup : Component
     /// <summary>Pieces still to build (tests and tools read it).</summary>
     public int Remaining => work.Count;
 
-    protected override void Awake()
+    /// <summary>
+    /// Builds everything at once (a level started straight from the command line, without the
+    /// start-up screens): a longer load instead of a stall at the first zoom or shot. Cached pieces cost nothing.
+    /// </summary>
+    public static void WarmAll()
+    {
+        var w = new ContentWarmup();
+        w.Fill();
+        while (w.work.Count > 0) w.work.Dequeue()();
+        Timberline.Core.Physics.PhysicsWarmup.Run();
+        // The first zoom and the first shot draw these for the first time: upload them now.
+        foreach (var name in Pictures) Timberline.Core.Render.RenderPreload.Add(GamePictures.Get(name));
+        foreach (var template in new[] { RifleModels.CreateBulletVisual(), RifleModels.CreateCase(), RifleModels.CreateMuzzleFlash() })
+            foreach (var r in template.GetComponentsInChildren<Timberline.Core.Render.MeshRenderer>(includeInactive: true))
+                if (r.Mesh is not null) Timberline.Core.Render.RenderPreload.Add(r.Mesh);
+        Timberline.Core.Render.RenderPreload.Add(Effects.EffectMeshes.Flake);
+    }
+
+    protected override void Awake() => Fill();
+
+    private void Fill()
     {
         foreach (var s in Enum.GetValues<Species>())
         {
@@ -35,6 +55,7 @@ public sealed class ContentWarmup : Component
         foreach (var name in Sounds) work.Enqueue(() => GameSounds.Get(name));
         foreach (var name in Pictures) work.Enqueue(() => GamePictures.Get(name));
         foreach (var name in new[] { "start", "pause", "resume", "retry", "home", "next", "fire", "zoom" }) work.Enqueue(() => GameStyles.Get(name));
+        work.Enqueue(Timberline.Core.Physics.PhysicsWarmup.Run);
     }
 
     protected override void Update()

@@ -19,6 +19,8 @@ public sealed class LevelController : EnvironmentController
     public NightVision? nightvision, nightvision1;
     public SceneNode? rocks;
     public GuiStyle? textstyle;
+    /// <summary>The stored scene's animals for the mission board (which plays the scene as stored); career levels put them away.</summary>
+    public SceneNode? missionanimals;
 
     public SceneNode?[] Wolves => new[] { wolfnight1, wolfnight2, wolfnight3, wolfnight4, wolfnight5, wolfnight6, wolfnight7 };
     public SceneNode?[] Boars => new[] { boar1, boar2, boar3, boar4, boar5, boar6 };
@@ -44,5 +46,6 @@ public sealed class LevelController : EnvironmentController
         Switch(Wolves, 1, wolves);
         Switch(Boars, 1, boars);
         rocks?.SetActive(false);
+        missionanimals?.SetActive(false);
     }
 }

@@ -14,6 +14,8 @@ public sealed class Level_Controller_Snow : EnvironmentController
     public NightVision? nightvision, nightvision1;
     public GuiStyle? nightstyle;
     public bool nightmode;
+    /// <summary>The stored scene's animals for the mission board (which plays the scene as stored); career levels put them away.</summary>
+    public SceneNode? missionanimals;
 
     public SceneNode?[] Stags => new[] { Stag1, Stag2, Stag3, Stag4 };
     public SceneNode?[] Wolves => new[] { Wolf1, Wolf2, Wolf3, Wolf4, Wolf5, Wolf6 };
@@ -35,5 +37,6 @@ public sealed class Level_Controller_Snow : EnvironmentController
         PlaceHunter(playerTransform, marker);
         Switch(Stags, 1, stags);
         Switch(Wolves, 1, wolves);
+        missionanimals?.SetActive(false);
     }
 }

@@ -6,24 +6,24 @@ using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Meshes;
+using Timberline.Game.Content.Scenery;
 using Timberline.Game.Level;
 using static Timberline.Game.Scenes.LevelSceneKit;
 
 namespace Timberline.Game.Scenes;
 
 /// <summary>
-/// Scenery and light of the environment scenes ("Level1", "Level2", "Level3", "Level6"): palettes,
-/// instanced vegetation and rocks kept out of the hunter's sight lines, water, moonlight, the
+/// What the environment scenes ("Level1", "Level2", "Level3", "Level6") share: their landscape built
+/// to a plan of stands, paths and sight lines, the scenery groups a level switches, moonlight, the
 /// night-vision filter, and the ways their animals are put in.
 /// </summary>
 public static class EnvironmentKit
 {
-    /// <summary>Colours of one kind of country.</summary>
+    /// <summary>Colours of a scene's own scenery groups (on top of the landscape's vegetation).</summary>
     public sealed record Palette(Color Low, Color High, Color Steep, Color Foliage, Color Trunk, Color Rock, Color? Snow = null);
 
     public static readonly Palette NightForest = new(Color.Hex("#4f6e3c"), Color.Hex("#6b7f45"), Color.Hex("#5e5848"), Color.Hex("#2a4a30"), Color.Hex("#4a3828"), Color.Hex("#7a7a72"));
     public static readonly Palette Wetland = new(Color.Hex("#4d7430"), Color.Hex("#6f8c40"), Color.Hex("#6a5a40"), Color.Hex("#3c6a26"), Color.Hex("#5a4430"), Color.Hex("#8a8676"));
-    public static readonly Palette SnowMountains = new(Color.Hex("#d9e1e8"), Color.Hex("#f4f7fa"), Color.Hex("#6f767e"), Color.Hex("#2e4a3c"), Color.Hex("#4a3a2e"), Color.Hex("#9aa0a6"), Color.Hex("#f4f7f9"));
 
     public static SkyMaterial NightSky(string name) =>
         new(name) { Zenith = Color.Hex("#070d1c"), Horizon = Color.Hex("#27344e"), Ground = Color.Hex("#10141a"), Stars = 1f, Moon = true, Clouds = 0.1f };
@@ -121,47 +121,12 @@ public static class EnvironmentKit
         return b;
     });
 
-    /// <summary>A clump of reeds with brown heads.</summary>
-    public static Mesh Reeds(Palette p) => Cached("reeds", b =>
-    {
-        var rnd = new SeededRandom(77);
-        for (int i = 0; i < 9; i++)
-        {
-            float a = rnd.Range(0f, 6.28f), r = rnd.Range(0f, 0.6f), h = rnd.Range(1.3f, 2.2f);
-            var foot = new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
-            var tip = foot + new Vector3(rnd.Range(-0.2f, 0.2f), h, rnd.Range(-0.2f, 0.2f));
-            b.Frustum(foot, tip, 0.03f, 0.01f, Color.Hex("#7d8a44"), 3, caps: false);
-            if (i % 3 == 0) b.Frustum(tip - new Vector3(0, 0.35f, 0), tip - new Vector3(0, 0.05f, 0), 0.05f, 0.04f, Color.Hex("#5a3e26"), 4);
-        }
-        return b;
-    });
-
     /// <summary>A lumpy boulder.</summary>
     public static Mesh Boulder(Palette p, int seed) => Cached("boulder-" + seed + "-" + p.Rock.ToRgba32(), b =>
     {
         b.Blob(new Vector3(0, 0.6f, 0), new Vector3(1.6f, 1.1f, 1.3f), seed, 0.3f, d => p.Snow is { } s && d.Y > 0.45f ? s : p.Rock * (0.9f + 0.1f * d.Y), 1);
         return b;
     });
-
-    /// <summary>A flat water surface: a disc of <paramref name="radius"/> at height <paramref name="y"/>.</summary>
-    public static SceneNode Water(Scene scene, string name, Vector2 centre, float radiusX, float radiusZ, float y, Color colour)
-    {
-        const int sides = 40;
-        var pos = new Vector3[sides + 1]; var nrm = new Vector3[sides + 1]; var col = new uint[sides + 1];
-        pos[0] = Vector3.Zero;
-        for (int i = 0; i < sides; i++)
-        {
-            float a = MathF.Tau * i / sides;
-            pos[i + 1] = new Vector3(MathF.Sin(a) * radiusX, 0, MathF.Cos(a) * radiusZ);
-        }
-        for (int i = 0; i <= sides; i++) { nrm[i] = Vector3.UnitY; col[i] = (colour * (i == 0 ? 0.9f : 1.05f)).WithAlpha(1f).ToRgba32(); }
-        var idx = new int[sides * 3];
-        for (int i = 0; i < sides; i++) { idx[i * 3] = 0; idx[i * 3 + 1] = i + 1; idx[i * 3 + 2] = (i + 1) % sides + 1; }
-        var node = scene.CreateNode(name);
-        node.Position = new Vector3(centre.X, y, centre.Y);
-        node.AddComponent<MeshRenderer>(r => { r.Mesh = new Mesh(name) { Positions = pos, Normals = nrm, Colors = col, Indices = idx }.Finish(); r.Material = new Material(name) { DoubleSided = true }; });
-        return node;
-    }
 
     /// <summary>A ground animal on a four-point patrol of half-size <paramref name="r"/> around its place.</summary>
     public static SceneNode Walker<T>(Scene scene, Rig rig, string name, Species species, (float x, float z) at, float r, float turn, List<Vector3> places, float speed = 3f) where T : PatrolAnimal, new()
@@ -215,6 +180,60 @@ public static class EnvironmentKit
             w.Tag = "target" + (i + 1);
             places.Add(w.Position);
         }
+    }
+
+    /// <summary>
+    /// What a scene asks of its landscape before the ground exists: the stands, flat arenas, the
+    /// animals' paths and every point the hunter must see (ground places at body height, flight points at their lift).
+    /// </summary>
+    public sealed class LandPlan
+    {
+        public readonly List<Vector2> Stands = new();
+        public readonly List<Clearing> Clearings = new();
+        public readonly List<Route> Routes = new();
+        /// <summary>Each target with the stand it is seen from (the last stand added before it).</summary>
+        public readonly List<(int stand, Vector2 at, float height)> Targets = new();
+        private int current;
+
+        public void Stand(float x, float z)
+        {
+            current = Stands.Count;
+            Stands.Add(new Vector2(x, z));
+            Clearings.Add(new Clearing(x, z, 12f, flatten: true));
+        }
+
+        /// <summary>A walked path (patrol or escape) and its points to be seen.</summary>
+        public void Walk(IEnumerable<(float x, float z)> pts, float bodyHeight = 1f)
+        {
+            var list = pts.Select(p => new Vector2(p.x, p.z)).ToList();
+            Routes.Add(new Route(list.Count == 4 ? list.Append(list[0]).ToList() : list, 3f));
+            foreach (var p in list) Targets.Add((current, p, bodyHeight));
+        }
+
+        public void Sit(float x, float z, float bodyHeight = 1f) => Targets.Add((current, new Vector2(x, z), bodyHeight));
+
+        /// <summary>A flight loop's points at its lift over the ground at its centre.</summary>
+        public void Fly(IEnumerable<Vector3> pts) { foreach (var p in pts) Targets.Add((current, new Vector2(p.X, p.Z), p.Y)); }
+    }
+
+    /// <summary>
+    /// The landscape of a scene from the content kit, built to its plan: palette, sky, lake, clearings,
+    /// routes and sight lines from every stand to every target. The ground the scene's points stand on is returned.
+    /// </summary>
+    public static LevelGround Land(Scene scene, PaletteKind palette, int seed, LandPlan plan, SkyKind? sky, Lake? lake, float density, out LandscapeInfo info)
+    {
+        var spec = new LandscapePlan
+        {
+            Seed = seed, Palette = palette, Sky = sky, Size = 700f, Resolution = 161, Lake = lake, AutoLake = false,
+            Focus = plan.Stands[0], Density = density,
+        };
+        spec.Clearings.AddRange(plan.Clearings);
+        spec.Routes.AddRange(plan.Routes);
+        // Only from its own stand: a line from another stand would dig a trench up to the animal.
+        foreach (var (stand, at, h) in plan.Targets)
+            spec.SightLines.Add(SightLine.OverGround(plan.Stands[stand], EyeHeight, at, h, 3f, 1f));
+        var terrain = Landscape.Build(scene, spec, out info);
+        return new LevelGround { Terrain = terrain };
     }
 
     public static float Dist(float x, float z, float a, float b) => MathF.Sqrt((x - a) * (x - a) + (z - b) * (z - b));

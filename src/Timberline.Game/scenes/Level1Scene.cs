@@ -3,6 +3,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
+using Timberline.Game.Content.Scenery;
 using Timberline.Game.Level;
 using static Timberline.Game.Scenes.EnvironmentKit;
 using static Timberline.Game.Scenes.LevelSceneKit;
@@ -21,30 +22,38 @@ public static class Level1Scene
 
     private static readonly (float x, float z)[] WolfPlaces = { (-40, 40), (-15, 60), (-55, 80), (-25, 105), (-70, 55), (-45, 125), (-10, 90) };
     private static readonly (float x, float z)[] BoarPlaces = { (35, 35), (15, 65), (55, 70), (30, 100), (70, 45), (50, 120) };
+    // The mission board's bear and lion (it plays this scene as stored).
+    private static readonly (float x, float z)[] MissionBears = { (25, 85) };
+    private static readonly (float x, float z)[] MissionLions = { (-35, 140) };
     private static readonly (float x, float z)[] RockPlaces = { (-5, 30), (20, 48), (-30, 72), (8, 110) };
-
-    private static float Shape(float x, float z)
-    {
-        float h = 4f * MathF.Sin(x / 60f) * MathF.Cos(z / 75f) + 2.2f * MathF.Sin((x + z) / 38f) + 1f * MathF.Cos(x / 17f - z / 23f);
-        // The clearing is nearly flat and the knoll stands over it, so nothing of the ground hides an animal.
-        float open = Dist(x, z, Clearing.X, Clearing.Y) / 140f;
-        open = MathF.Min(open, LevelGround.SegmentDistance(x, z, Stand.X, Stand.Y, Clearing.X, Clearing.Y) / 120f);
-        h *= Math.Clamp(open, 0.12f, 1f);
-        h += 3.5f * MathF.Exp(-((x - Stand.X) * (x - Stand.X) + (z - Stand.Y) * (z - Stand.Y)) / (22f * 22f));
-        float r = Dist(x, z, 0, 60);
-        if (r > 200) h += (r - 200) * 0.3f;
-        return h;
-    }
 
     public static void Build(Scene scene)
     {
         var pal = NightForest;
-        var ground = LevelGround.Build(scene, 640, 129, Shape, pal.Low, pal.High, pal.Steep);
+        var plan = new LandPlan();
+        plan.Stand(Stand.X, Stand.Y);
+        plan.Clearings.Add(new Clearing(Clearing.X, Clearing.Y, 95f, flatten: true));
+        for (int i = 0; i < WolfPlaces.Length; i++)
+        {
+            plan.Sit(WolfPlaces[i].x, WolfPlaces[i].z);
+            if (i is not (2 or 5)) plan.Walk(Square(WolfPlaces[i].x, WolfPlaces[i].z, 7f, i * 29f));
+        }
+        for (int i = 0; i < BoarPlaces.Length; i++)
+        {
+            plan.Sit(BoarPlaces[i].x, BoarPlaces[i].z);
+            if (i is not (1 or 4)) plan.Walk(Square(BoarPlaces[i].x, BoarPlaces[i].z, 6f, i * 41f));
+        }
+        foreach (var (x, z) in RockPlaces) plan.Clearings.Add(new Clearing(x, z, 4f));
+        foreach (var (x, z) in MissionBears) { plan.Sit(x, z); plan.Walk(Square(x, z, 9f, z * 0.5f)); }
+        foreach (var (x, z) in MissionLions) { plan.Sit(x, z); plan.Walk(Square(x, z, 8f, x * 0.7f)); }
+        var ground = Land(scene, PaletteKind.NightForest, 11, plan, SkyKind.Fog, null, 1f, out var land);
         UseGround(ground);
-        var dusk = new SkyMaterial("forest-dusk") { Zenith = Color.Hex("#2c3f6e"), Horizon = Color.Hex("#e39a62"), Ground = Color.Hex("#2a2a26"), Clouds = 0.4f };
-        var night = NightSky("forest-night");
-        Light(scene, new Vector3(12, -60, 0), Color.Hex("#ffc48a"), 0.9f, new Color(0.30f, 0.28f, 0.30f), Color.Hex("#2b3140"), 0.0025f, dusk);
-        var mainlight = scene.Find("Directional Light");
+        // Stored as a misty dusk; every level turns it to night.
+        var dusk = land.Atmosphere.Sky;
+        var night = Palettes.Atmosphere(PaletteKind.NightForest, SkyKind.Night).Sky;
+        RenderSettings.FogDensity = 0.004f;
+        RenderSettings.FogColor = Color.Hex("#3a4250");
+        var mainlight = land.Sun;
         Moonlight(scene, new Vector3(38, 150, 0), 0.6f);
 
         // The set-up comes first in the scene: it relights the scene and switches the animals before the view starts.
@@ -95,19 +104,20 @@ public static class Level1Scene
             b.AddComponent<MeshRenderer>(r => { r.Mesh = Boulder(pal, 11 + i); r.Material = new Material("rock"); });
         }
 
+        var mission = scene.CreateNode("MissionAnimals", rig.Animals);
+        var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
+        var predators = new PredatorPlacing(new Vector2(Stand.X, Stand.Y));
+        for (int i = 0; i < MissionBears.Length; i++) predators.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        for (int i = 0; i < MissionLions.Length; i++) predators.Lion(scene, missionRig, "Lion" + (i + 1), MissionLions[i].x, MissionLions[i].z, runSpeed: 5f);
+
         WireByName(controller, scene);
+        controller.missionanimals = mission;
         controller.mainlight = mainlight;
         controller.skyboxday = dusk;
         controller.skyboxnight = night;
         controller.nightvision = nv;
         controller.rocks = rocks;
 
-        var lines = Lines(new[] { Stand }, places);
-        var forest = scene.CreateNode("Forest");
-        Scatter(scene, ground, forest, "Pines", Pine(pal), 21, 520, 300, lines, 9f,
-            (x, z) => Dist(x, z, Clearing.X, Clearing.Y) > 105 && Dist(x, z, Stand.X, Stand.Y) > 22);
-        Scatter(scene, ground, forest, "Understorey", Boulder(pal, 5), 22, 60, 260, lines, 6f,
-            (x, z) => Dist(x, z, Clearing.X, Clearing.Y) > 95, 0.4f, 0.9f, 0f);
         UseGround(null);
     }
 }

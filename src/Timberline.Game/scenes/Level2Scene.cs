@@ -3,6 +3,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
+using Timberline.Game.Content.Scenery;
 using Timberline.Game.Level;
 using static Timberline.Game.Scenes.EnvironmentKit;
 using static Timberline.Game.Scenes.LevelSceneKit;
@@ -28,26 +29,40 @@ public static class Level2Scene
         (60, 60, 26, 18), (0, 130, 34, 20), (-35, 150, 30, 19), (30, 145, 33, 20), (75, 95, 28, 18),
     };
 
-    private static float Shape(float x, float z)
-    {
-        float h = 5f * MathF.Sin(x / 55f + 1f) * MathF.Cos(z / 70f) + 2f * MathF.Sin((x - z) / 33f) + 0.8f * MathF.Cos(x / 13f + z / 19f);
-        float open = MathF.Min(Dist(x, z, Meadow.X, Meadow.Y) / 120f, LevelGround.SegmentDistance(x, z, Stand.X, Stand.Y, Meadow.X, Meadow.Y) / 80f);
-        h *= Math.Clamp(open, 0.1f, 1f);
-        h += 2.5f * MathF.Exp(-((x - Stand.X) * (x - Stand.X) + (z - Stand.Y) * (z - Stand.Y)) / (18f * 18f));
-        float r = Dist(x, z, 0, 70);
-        if (r > 150) h += (r - 150) * 0.35f;
-        return h;
-    }
-
     public static void Build(Scene scene)
     {
-        var pal = NightForest with { Low = Color.Hex("#5d7a48"), High = Color.Hex("#7c8a52"), Foliage = Color.Hex("#2e4f36") };
-        var ground = LevelGround.Build(scene, 640, 129, Shape, pal.Low, pal.High, pal.Steep);
+        var plan = new LandPlan();
+        plan.Stand(Stand.X, Stand.Y);
+        plan.Clearings.Add(new Clearing(Meadow.X, Meadow.Y, 70f, flatten: true));
+        for (int i = 0; i < RabbitPlaces.Length; i++)
+        {
+            var (x, z) = RabbitPlaces[i];
+            plan.Sit(x, z, 0.3f);
+            // Rabbits sit low: their ground is cropped short so the grass hides none of them.
+            plan.Clearings.Add(new Clearing(x, z, 9f, bare: true));
+            if (i + 1 is not (3 or 5 or 7)) plan.Walk(Square(x, z, 4f, (i + 1) * 31f), 0.3f);
+        }
+        foreach (var (x, z) in Wander)
+        {
+            plan.Sit(x, z, 0.3f);
+            plan.Clearings.Add(new Clearing(x, z, 9f, bare: true));
+        }
+        for (int i = 0; i < EagleRounds.Length; i++)
+        {
+            var (x, z, lift, r) = EagleRounds[i];
+            if (i + 1 is 4 or 8)
+            {
+                plan.Sit(x, z, lift);
+                foreach (var (wx, wz) in Wander) plan.Sit(wx, wz, lift);
+            }
+            else plan.Fly(Birds.Circuit(new Vector3(x, lift, z), r, (i + 1) * 41f));
+        }
+        var ground = Land(scene, PaletteKind.NightForest, 23, plan, SkyKind.Night, null, 0.9f, out var land);
         UseGround(ground);
-        var evening = new SkyMaterial("meadow-evening") { Zenith = Color.Hex("#243a6a"), Horizon = Color.Hex("#c78a6a"), Ground = Color.Hex("#2a2a26"), Clouds = 0.3f };
+        var evening = land.Atmosphere.Sky;
         var night = NightSky("meadow-night");
-        Light(scene, new Vector3(15, -40, 0), Color.Hex("#ffcf9a"), 0.9f, new Color(0.32f, 0.32f, 0.34f), Color.Hex("#1e2638"), 0.002f, evening);
-        var mainlight = scene.Find("Directional Light");
+        RenderSettings.FogDensity = 0.002f;
+        var mainlight = land.Sun;
         Moonlight(scene, new Vector3(42, 160, 0), 0.65f);
 
         var controller = scene.CreateNode("Level_2_Controller").AddComponent<Level_2_Controller>();
@@ -99,14 +114,6 @@ public static class Level2Scene
         controller.skyboxnight = night;
         controller.nightvision = nv;
 
-        var lines = Lines(new[] { Stand }, places);
-        var woods = scene.CreateNode("Woods");
-        Scatter(scene, ground, woods, "Pines", Pine(pal), 31, 420, 300, lines, 8f,
-            (x, z) => Dist(x, z, Meadow.X, Meadow.Y) > 95 && Dist(x, z, Stand.X, Stand.Y) > 20);
-        Scatter(scene, ground, woods, "Oaks", Broadleaf(pal with { Foliage = Color.Hex("#34552f") }), 32, 70, 260, lines, 9f,
-            (x, z) => Dist(x, z, Meadow.X, Meadow.Y) > 80 && Dist(x, z, Stand.X, Stand.Y) > 20);
-        Scatter(scene, ground, woods, "Stones", Boulder(pal, 7), 33, 40, 200, lines, 5f,
-            (x, z) => Dist(x, z, Meadow.X, Meadow.Y) > 70, 0.3f, 0.8f, 0f);
         UseGround(null);
     }
 }

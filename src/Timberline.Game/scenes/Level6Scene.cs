@@ -3,6 +3,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
+using Timberline.Game.Content.Scenery;
 using Timberline.Game.Level;
 using static Timberline.Game.Scenes.EnvironmentKit;
 using static Timberline.Game.Scenes.LevelSceneKit;
@@ -23,35 +24,44 @@ public static class Level6Scene
 
     private static readonly (float x, float z)[] StagPlaces = { (-15, 20), (20, 35), (-35, 55), (10, 70) };
     private static readonly (float x, float z)[] WolfPlaces = { (145, 20), (180, 35), (160, 60), (200, 75), (135, 80), (175, 105) };
+    // The mission board plays this scene as stored: wolves, bears and eagles in view of the first stand.
+    private static readonly (float x, float z)[] MissionWolves = { (-50, 30), (45, 15) };
+    private static readonly (float x, float z)[] MissionBears = { (-30, 95), (40, 85) };
+    private static readonly (float x, float z, float lift)[] MissionEagles = { (-40, 50, 26), (30, 60, 30), (0, 110, 34), (60, 100, 28) };
     private static readonly (float x, float z, float r)[] Valleys = { (0, 40, 75), (165, 60, 80) };
 
-    private static readonly (float x, float z, float h, float w)[] Peaks =
+    /// <summary>A stag's flight, sideways and up the valley.</summary>
+    private static (float x, float z)[] Escape((float x, float z) at)
     {
-        (-150, 300, 95, 55), (-20, 340, 80, 60), (90, 310, 125, 50), (230, 300, 105, 55), (340, 190, 90, 50), (-250, 180, 70, 55),
-    };
-
-    private static float Shape(float x, float z)
-    {
-        float h = 10f * MathF.Sin(x / 80f + 0.4f) * MathF.Cos(z / 95f) + 5f * MathF.Sin((x - z) / 47f) + 1.5f * MathF.Cos(x / 19f + z / 27f);
-        float open = 1f;
-        foreach (var v in Valleys) open = MathF.Min(open, Dist(x, z, v.x, v.z) / (v.r * 1.5f));
-        foreach (var s in Stands) open = MathF.Min(open, LevelGround.SegmentDistance(x, z, s.x, s.z, s.fx, s.fz) / 85f);
-        h *= Math.Clamp(open, 0.1f, 1f);
-        foreach (var s in Stands) h += 6f * MathF.Exp(-((x - s.x) * (x - s.x) + (z - s.z) * (z - s.z)) / (26f * 26f));
-        // Foothills close the valleys in; a row of peaks stands on the skyline behind them.
-        float r = Dist(x, z, 80, 40);
-        if (r > 200) h += (r - 200) * 0.3f;
-        foreach (var (px, pz, ph, pw) in Peaks) h += ph * MathF.Exp(-((x - px) * (x - px) + (z - pz) * (z - pz)) / (pw * pw));
-        return h;
+        float side = at.x < 0 ? -1f : 1f;
+        return new[] { (at.x + side * 10, at.z + 12), (at.x + side * 16, at.z + 24), (at.x + side * 20, at.z + 34) };
     }
 
     public static void Build(Scene scene)
     {
-        var pal = SnowMountains;
-        var ground = LevelGround.Build(scene, 760, 153, Shape, pal.Low, pal.High, pal.Steep);
+        var plan = new LandPlan();
+        // Each stand and the ground below it lie on one floor, so no rise between them hides an animal.
+        plan.Clearings.Add(new Clearing(0, 5, 100f, flatten: true));
+        plan.Clearings.Add(new Clearing(165, 25, 100f, flatten: true));
+        plan.Stand(Stands[0].x, Stands[0].z);
+        for (int i = 0; i < StagPlaces.Length; i++)
+        {
+            plan.Sit(StagPlaces[i].x, StagPlaces[i].z, 1.3f);
+            plan.Walk(Square(StagPlaces[i].x, StagPlaces[i].z, 7f, (i + 1) * 33f), 1.3f);
+            plan.Walk(Escape(StagPlaces[i]), 1.3f);
+        }
+        for (int i = 0; i < MissionWolves.Length; i++) { plan.Sit(MissionWolves[i].x, MissionWolves[i].z, 0.8f); plan.Walk(Square(MissionWolves[i].x, MissionWolves[i].z, 8f, i * 40f), 0.8f); }
+        foreach (var (x, z) in MissionBears) { plan.Sit(x, z); plan.Walk(Square(x, z, 9f, z * 0.5f)); }
+        for (int i = 0; i < MissionEagles.Length; i++) plan.Fly(Birds.Circuit(new Vector3(MissionEagles[i].x, MissionEagles[i].lift, MissionEagles[i].z), 16f, i * 50f));
+        plan.Stand(Stands[1].x, Stands[1].z);
+        for (int i = 0; i < WolfPlaces.Length; i++)
+        {
+            plan.Sit(WolfPlaces[i].x, WolfPlaces[i].z, 0.8f);
+            if (i + 1 is not (3 or 6)) plan.Walk(Square(WolfPlaces[i].x, WolfPlaces[i].z, 8f, (i + 1) * 27f), 0.8f);
+        }
+        var ground = Land(scene, PaletteKind.SnowMountains, 61, plan, SkyKind.Snow, null, 0.8f, out var land);
         UseGround(ground);
-        var sky = new SkyMaterial("snow-day") { Zenith = Color.Hex("#7e9cc0"), Horizon = Color.Hex("#e8eef3"), Ground = Color.Hex("#c8d0d6"), Clouds = 0.7f };
-        Light(scene, new Vector3(30, -25, 0), Color.Hex("#eef3ff"), 1.05f, new Color(0.56f, 0.6f, 0.66f), Color.Hex("#dfe6ec"), 0.0022f, sky);
+        RenderSettings.FogDensity = 0.003f;
 
         // The set-up comes first in the scene: it places the hunter before his view starts.
         var controller = scene.CreateNode("Level_Controller_Snow").AddComponent<Level_Controller_Snow>();
@@ -67,9 +77,7 @@ public static class Level6Scene
         {
             int n = i + 1;
             var at = StagPlaces[i];
-            float side = at.x < 0 ? -1f : 1f;
-            (float x, float z)[] escape = { (at.x + side * 10, at.z + 12), (at.x + side * 16, at.z + 24), (at.x + side * 20, at.z + 34) };
-            var model = FleeingStag<Stag_Controller_Snow>(scene, rig, "Stag" + n, at, 7f, n * 33f, escape, places);
+            var model = FleeingStag<Stag_Controller_Snow>(scene, rig, "Stag" + n, at, 7f, n * 33f, Escape(at), places);
             model.SetActive(n <= 2);
         }
         for (int i = 0; i < WolfPlaces.Length; i++)
@@ -89,16 +97,24 @@ public static class Level6Scene
             model.SetActive(false);
         }
 
+        var mission = scene.CreateNode("MissionAnimals", rig.Animals);
+        var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
+        var predators = new PredatorPlacing(new Vector2(0, -60)); // the stag stand the mission board plays from
+        var missionPlaces = new List<Vector3>();
+        for (int i = 0; i < MissionWolves.Length; i++)
+            Walker<Wolf_Controller_New>(scene, missionRig, "MissionWolf" + (i + 1), Species.Wolf, MissionWolves[i], 8f, i * 40f, missionPlaces);
+        for (int i = 0; i < MissionBears.Length; i++) predators.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        for (int i = 0; i < MissionEagles.Length; i++)
+        {
+            var (x, z, lift) = MissionEagles[i];
+            LoopBird<Eagle_controllerNew>(scene, missionRig, "Eagle" + (i + 1), Species.Eagle, (x, z), lift, 16f, i * 50f, Birds.EagleSpeed, missionPlaces);
+        }
+
         WireByName(controller, scene);
+        controller.missionanimals = mission;
         controller.playerTransform = rig.Hunter;
         controller.nightvision = nv;
 
-        var lines = Lines(Stands.Select(s => new Vector2(s.x, s.z)), places);
-        var scenery = scene.CreateNode("Scenery");
-        Scatter(scene, ground, scenery, "SnowPines", Pine(pal), 61, 380, 340, lines, 9f,
-            (x, z) => Valleys.All(v => Dist(x, z, v.x, v.z) > v.r + 20) && Stands.All(s => Dist(x, z, s.x, s.z) > 25) && ground.Height(x, z) < 60);
-        Scatter(scene, ground, scenery, "Boulders", Boulder(pal, 13), 62, 90, 320, lines, 6f,
-            (x, z) => Valleys.All(v => Dist(x, z, v.x, v.z) > v.r - 10), 0.6f, 1.8f, 0f);
         UseGround(null);
     }
 }

@@ -40,8 +40,10 @@ public static class LevelSceneKit
         var hunter = HunterRig.Build(scene, hunterAt, hunterYaw);
         MissionTestScene.AddMissionObjects(scene);
         ActionCameraRig.Build(scene);
-        // A level started straight from the command line still gets the stored graphics choice.
+        // A level started straight from the command line still gets the stored graphics choice,
+        // and builds now what the start-up screens would have built (no stall at the first zoom or shot).
         Frontend.LookSettings.ApplyGraphics();
+        ContentWarmup.WarmAll();
         return new Rig
         {
             Hunter = hunter,

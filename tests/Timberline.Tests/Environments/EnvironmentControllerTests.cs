@@ -76,7 +76,7 @@ public class EnvironmentControllerTests(ITestOutputHelper output)
             }
         }
 
-        var mainlight = scene.FindIncludingInactive("Directional Light")!;
+        var mainlight = scene.FindIncludingInactive("Sun")!;
         switch (recipe)
         {
             case "night":
@@ -99,6 +99,8 @@ public class EnvironmentControllerTests(ITestOutputHelper output)
                 break;
         }
         if (sceneName == "Level1") Assert.False(scene.FindIncludingInactive("rocks")!.ActiveSelf);
+        // The mission board's animals of the stored scene are put away in every career level.
+        if (scene.FindIncludingInactive("MissionAnimals") is { } missionAnimals) Assert.False(missionAnimals.ActiveSelf);
         if (sceneName == "Level3")
         {
             Assert.Equal(recipe == "day", scene.FindIncludingInactive("DuckTree")!.ActiveSelf);
@@ -148,7 +150,7 @@ public class EnvironmentControllerTests(ITestOutputHelper output)
         Assert.Same(sky, RenderSettings.Skybox);
         Assert.Equal(fog, RenderSettings.Fog);
         Assert.Equal(ambient, RenderSettings.AmbientLight);
-        Assert.True(scene.FindIncludingInactive("Directional Light")!.ActiveSelf);
+        Assert.True(scene.FindIncludingInactive("Sun")!.ActiveSelf);
         Assert.Contains(scene.FindObjectsOfType<AnimalController>(), a => a.Node.ActiveSelf);
     }
 

@@ -15,7 +15,8 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
     public static TheoryData<string, string> Levels()
     {
         var data = new TheoryData<string, string>();
-        foreach (var row in LevelTable.Rows.Where(r => r.Scene is "Level1" or "Level2" or "Level3" or "Level6")) data.Add(row.Scene, row.Flag);
+        foreach (var row in LevelTable.Rows.Where(r => r.Scene is "Level1" or "Level2" or "Level3" or "Level6" || (r.Scene == "Level4" && r.Flag.StartsWith("Eagle"))))
+            data.Add(row.Scene, row.Flag);
         return data;
     }
 
@@ -31,6 +32,8 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
         using var host = new HeadlessHost(GameSetup.Install());
         PrefStore.SetInt(flag, 1);
         host.Load(sceneName);
+        // The hill eagles get their flight from the birds' hook (a no-op once the scene calls it itself).
+        if (sceneName == "Level4") Birds.FillEagleNodes(host.Scene!);
         host.Step();
         var scene = host.Scene!;
         var eye = scene.FindWithTag("MainCamera")!.Position;
@@ -39,7 +42,8 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
         var row = LevelTable.ByFlag(flag)!;
         Assert.True(animals.Count >= row.Kills, $"{flag}: {animals.Count} animals for {row.Kills} kills");
         var faults = new List<string>();
-        float? water = scene.Find("Lake")?.Position.Y;
+        var lake = scene.Find("Lake");
+        float lakeRadius = lake?.GetComponent<BoxCollider>()?.Size.X / 2f ?? 0f;
         foreach (var a in animals)
             foreach (var (what, p) in Places(a, scene))
             {
@@ -49,7 +53,10 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
                 if (d < 40 || d > 200) faults.Add($"{a.IdentityName} {what} at {d:0} m");
                 if (!Clear(terrain, eye, target)) faults.Add($"{a.IdentityName} {what} hidden by the ground");
                 if (a is BirdController && target.Y < terrain.SampleHeight(p.X, p.Z) + 4f) faults.Add($"{a.IdentityName} {what} flies too low");
-                if (a is not BirdController && water is { } w && terrain.SampleHeight(p.X, p.Z) < w + 0.2f) faults.Add($"{a.IdentityName} {what} stands in the water");
+                // The water lies in the lake's bowl (its shore is lobed): below its level near the bowl is in the water.
+                if (a is not BirdController && lake is not null && terrain.SampleHeight(p.X, p.Z) < lake.Position.Y + 0.2f
+                    && Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(lake.Position.X, lake.Position.Z)) < lakeRadius * 1.25f)
+                    faults.Add($"{a.IdentityName} {what} stands in the water");
             }
         output.WriteLine($"{flag}: {animals.Count} animals, eye {eye}");
         Assert.True(faults.Count == 0, string.Join("; ", faults));

@@ -40,6 +40,8 @@ internal static class StyleLibrary
             return Text(name, GuiPalette.Large, GuiPalette.Cream, TextAnchor.MiddleCenter, bold: true);
         if (key.Contains("reward") || key.Contains("result") || key.Contains("score")) return Text(name, GuiPalette.Large, GuiPalette.Cream, TextAnchor.MiddleCenter, bold: true);
         if (key.Contains("price") || key.Contains("cash") || key.Contains("coin")) return Text(name, GuiPalette.Large, GuiPalette.AmberLight, TextAnchor.MiddleCenter, bold: true);
+        // The briefing's lines start at the panel's left edge; their rectangles run past its right.
+        if (key.Contains("brief")) return Text(name, GuiPalette.Body + 2, GuiPalette.Cream, TextAnchor.MiddleLeft, bold: false, wrap: true);
         if (key.Contains("hint") || key.Contains("brief") || key.Contains("desc") || key.Contains("text") || key.Contains("label") || key.Contains("info") || key.Contains("notice"))
             return Text(name, GuiPalette.Body, GuiPalette.Cream, TextAnchor.MiddleCenter, bold: false, wrap: true);
         if (key.Contains("panel") || key.Contains("box") || key.Contains("bg") || key.Contains("dialog"))
