@@ -60,15 +60,15 @@ public sealed class MenuEagle : Component
 }
 
 /// <summary>
-/// Puts the background birds into a menu scene: two ducks circling a triangle above <paramref name="centre"/>
-/// and an eagle perched on the rim. Call it from the menu scene's builder.
+/// Puts the background birds into a menu scene: ducks circling triangles above <paramref name="centre"/>
+/// and, if asked, an eagle perched on the rim. Call it from the menu scene's builder.
 /// </summary>
 public static class MenuDecor
 {
-    public static SceneNode AddBirds(Scene scene, Vector3 centre, float radius = 12f, float height = 9f)
+    public static SceneNode AddBirds(Scene scene, Vector3 centre, float radius = 12f, float height = 9f, int ducks = 2, bool eagle = true)
     {
         var root = scene.CreateNode("MenuBirds");
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < ducks; i++)
         {
             float turn = i * 60f;
             var pts = new SceneNode[3];
@@ -80,11 +80,13 @@ public static class MenuDecor
             }
             var duck = scene.Instantiate(AnimalModels.Create(Species.Duck), pts[0].Position + new Vector3(0, i * 1.5f, 0), Quaternion.Identity, root);
             duck.Name = "MenuDuck" + (i + 1);
+            duck.LocalScale = new Vector3(2.2f);
             duck.AddComponent<MenuDuck>(d => { d.point1 = pts[0]; d.point2 = pts[1]; d.point3 = pts[2]; d.Speed = 3f + i; });
         }
-        var eagle = scene.Instantiate(AnimalModels.Create(Species.Eagle), centre + new Vector3(radius * 0.8f, 0.2f, radius * 0.9f), MathX.Euler(0, 200, 0), root);
-        eagle.Name = "MenuEagle";
-        eagle.AddComponent<MenuEagle>();
+        if (!eagle) return root;
+        var perched = scene.Instantiate(AnimalModels.Create(Species.Eagle), centre + new Vector3(radius * 0.8f, 0.2f, radius * 0.9f), MathX.Euler(0, 200, 0), root);
+        perched.Name = "MenuEagle";
+        perched.AddComponent<MenuEagle>();
         return root;
     }
 }

@@ -3,6 +3,8 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
+using Timberline.Game.Content.Meshes;
+using Timberline.Game.Content.Scenery;
 using Timberline.Game.Level;
 using static Timberline.Game.Scenes.LevelSceneKit;
 
@@ -60,15 +62,22 @@ public static class Level4Scene
     }
 
     private static float Dist(float x, float z, float a, float b) => MathF.Sqrt(Dist2(x, z, a, b));
+
+    /// <summary>A closed patrol loop as a route.</summary>
+    private static Route Loop((float x, float z)[] pts, float width) =>
+        new(pts.Append(pts[0]).Select(p => new Vector2(p.x, p.z)).ToList(), width);
     private static float Dist2(float x, float z, float a, float b) => (x - a) * (x - a) + (z - b) * (z - b);
 
     public static void Build(Scene scene)
     {
-        var ground = LevelGround.Build(scene, 800, 161, Shape, Color.Hex("#87a356"), Color.Hex("#b7b06c"), Color.Hex("#7d7258"));
+        var ground = LevelGround.Build(scene, 800, 161, Shape, PaletteKind.OpenHills, seed: 4);
         UseGround(ground);
-        var day = new SkyMaterial("hills-day") { Zenith = Color.Hex("#3d7ad6"), Horizon = Color.Hex("#d8e6f0"), Clouds = 0.2f };
+        // The kit's open-hills day (its ground and tree colours were chosen under it), with the
+        // level's thinner haze: the hills are seen far.
+        var air = Palettes.Atmosphere(PaletteKind.OpenHills, SkyKind.Day);
+        var day = air.Sky;
         var night = new SkyMaterial("hills-night") { Zenith = Color.Hex("#0b1426"), Horizon = Color.Hex("#26324a"), Stars = 1f, Moon = true };
-        Light(scene, new Vector3(55, 20, 0), Color.Hex("#fff6e6"), 1.2f, new Color(0.45f, 0.46f, 0.44f), Color.Hex("#d3dde2"), 0.0012f, day);
+        Light(scene, new Vector3(air.SunPitch, air.SunYaw, 0), air.SunColor, air.SunIntensity, air.Ambient, air.FogColor, 0.0015f, day);
 
         // The set-up comes first in the scene: it places the hunter before his view starts.
         var spawner = scene.CreateNode("WolfInstantiate").AddComponent<WolfInstantiate>();
@@ -79,6 +88,7 @@ public static class Level4Scene
         rig.Hunter.Rotation = scene.FindIncludingInactive("wolfcampoint")!.Rotation;
 
         var sight = new List<Vector3>();
+        var routes = new List<Route>();
         for (int i = 0; i < WolfPlaces.Length; i++)
         {
             var (x, z) = WolfPlaces[i];
@@ -90,6 +100,7 @@ public static class Level4Scene
                 var route = Square(x, z, 10f, i * 30f);
                 Patrol<Wolf_Controller_New>(scene, rig, model, model, route);
                 foreach (var p in route) sight.Add(new Vector3(p.x, 0, p.z));
+                routes.Add(Loop(route, 3f));
             }
             else model.AddComponent<Wolf_Idle>(c => { c.myTransform = model; c.deathsound = GameSounds.Get(DeathSound(name)); });
             sight.Add(new Vector3(x, 0, z));
@@ -107,6 +118,7 @@ public static class Level4Scene
                 var route = Square(x, z, 8f, i * 25f);
                 Patrol<BoarController_Walk>(scene, rig, model, model, route);
                 foreach (var p in route) sight.Add(new Vector3(p.x, 0, p.z));
+                routes.Add(Loop(route, 3f));
             }
             sight.Add(new Vector3(x, 0, z));
             model.SetActive(false);
@@ -116,6 +128,7 @@ public static class Level4Scene
             var (x, z, lift) = EaglePlaces[i];
             var eagle = scene.Instantiate(AnimalModels.Create(Species.Eagle), new Vector3(x, ground.Height(x, z) + lift, z), Core.Mathematics.MathX.Euler(0, i * 30f, 0), rig.Animals);
             eagle.Name = "eagle" + (i + 1);
+            sight.Add(new Vector3(x, 0, z));
             eagle.SetActive(false);
         }
 
@@ -124,10 +137,23 @@ public static class Level4Scene
         spawner.skyboxday = day;
         spawner.skyboxnight = night;
 
-        var lines = new List<(Vector3, Vector3)>();
-        foreach (var s in Stands)
-            foreach (var to in sight) lines.Add((new Vector3(s.x, 0, s.z), to));
-        ground.Trees(scene, 4, 70, 380, lines, 10f, (x, z) => Dist(x, z, 5, 65) > 70 && Dist(x, z, 160, 70) > 75 && Dist(x, z, -160, 75) > 80, Color.Hex("#3d6a36"));
+        // Open grassland: copses and lone trees on the hills between the valleys, scrub and rocks on
+        // the slopes, grass at the stands; every valley and every line from a stand stays open.
+        var dress = new Dressing
+        {
+            Seed = 4, Extent = 380, LineWidth = 5f, WoodsShare = 0.12f, Routes = routes,
+            Stands = Stands.Select(s => new Vector2(s.x, s.z)).ToList(),
+            Targets = sight.Select(p => new Vector2(p.X, p.Z)).ToList(),
+            Woods = (x, z) =>
+            {
+                float edge = float.MaxValue;
+                foreach (var v in Valleys) edge = MathF.Min(edge, Dist(x, z, v.x, v.z) - v.r);
+                if (edge <= 10) return 0f;
+                return Math.Clamp((Noise.Fbm(x / 70f - 5f, z / 70f + 11f, 44, 3) - 0.55f) * 5f, 0f, 1f);
+            },
+        };
+        dress.KeepGrassOffLines();
+        ground.Dress(scene, dress);
         UseGround(null);
     }
 }

@@ -3,6 +3,8 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
+using Timberline.Game.Content.Meshes;
+using Timberline.Game.Content.Scenery;
 using Timberline.Game.Level;
 using static Timberline.Game.Scenes.LevelSceneKit;
 
@@ -53,10 +55,11 @@ public static class Level5Scene
 
     public static void Build(Scene scene)
     {
-        var ground = LevelGround.Build(scene, 700, 141, Shape, Color.Hex("#6f9a48"), Color.Hex("#8fae5a"), Color.Hex("#6e6a4e"));
+        var ground = LevelGround.Build(scene, 700, 141, Shape, PaletteKind.MeadowForest, seed: 5);
         UseGround(ground);
-        Light(scene, new Vector3(42, -35, 0), Color.Hex("#fff1d8"), 1.1f, new Color(0.42f, 0.44f, 0.40f), Color.Hex("#b9c9c4"), 0.0022f,
-            new SkyMaterial("meadow-day") { Zenith = Color.Hex("#4a82c9"), Horizon = Color.Hex("#cfe0e6"), Clouds = 0.35f });
+        // The kit's meadow-forest day: its ground and tree colours were chosen under this light.
+        var air = Palettes.Atmosphere(PaletteKind.MeadowForest, SkyKind.Day);
+        Light(scene, new Vector3(air.SunPitch, air.SunYaw, 0), air.SunColor, air.SunIntensity, air.Ambient, air.FogColor, air.FogDensity, air.Sky);
 
         // The set-up comes first in the scene: it places the hunter before his view starts.
         var spawner = scene.CreateNode("StagInstantiate").AddComponent<StagInstantiate>();
@@ -67,8 +70,9 @@ public static class Level5Scene
         rig.Hunter.Rotation = scene.FindIncludingInactive("campoint1")!.Rotation;
 
         var sight = new List<Vector3>();
-        for (int i = 0; i < StagPlaces.Length; i++) AddStag(scene, rig, i + 1, StagPlaces[i], sight);
-        for (int i = 0; i < RabbitPlaces.Length; i++) AddRabbit(scene, rig, i, RabbitPlaces[i], sight);
+        var routes = new List<Route>();
+        for (int i = 0; i < StagPlaces.Length; i++) AddStag(scene, rig, i + 1, StagPlaces[i], sight, routes);
+        for (int i = 0; i < RabbitPlaces.Length; i++) AddRabbit(scene, rig, i, RabbitPlaces[i], sight, routes);
         for (int i = 0; i < WanderPoints.Length; i++)
         {
             var w = Point(scene, rig.Points, $"RabbitWander{i + 1}", WanderPoints[i].x, WanderPoints[i].z);
@@ -78,16 +82,32 @@ public static class Level5Scene
         WireByName(spawner, scene);
         spawner.player = rig.Hunter;
 
-        // Trees ring the meadows and stay out of every line from a stand to an animal's ground.
-        var lines = new List<(Vector3, Vector3)>();
-        foreach (var s in Stands)
-            foreach (var to in sight) lines.Add((new Vector3(s.x, 0, s.z), to));
-        ground.Trees(scene, 5, 420, 330, lines, 9f,
-            (x, z) => Dist(x, z, -10, 45) > 105 && Dist(x, z, 150, 40) > 45 && Dist(x, z, first.x, first.z) > 25, Color.Hex("#2f5a33"));
+        // Woods ring the meadows, thickening away from them; lone trees, scrub and rocks dot the open
+        // ground; nothing but grass stands between a stand and any place an animal uses.
+        var dress = new Dressing
+        {
+            Seed = 5, Extent = 330, LineWidth = 5f, WoodsShare = 0.45f, Routes = routes,
+            // A pine forest with some broadleaf among it.
+            Mix = new VegetationMix(Pines: 9f, Broadleaf: 3.5f, Bushes: 8f, Grass: 220f, Reeds: 0f, Rocks: 2.5f, DeadTrees: 0.4f),
+            Stands = Stands.Select(s => new Vector2(s.x, s.z)).ToList(),
+            Targets = sight.Select(p => new Vector2(p.X, p.Z)).ToList(),
+            Woods = (x, z) =>
+            {
+                float edge = MathF.Min(Dist(x, z, -10, 45) - 105, Dist(x, z, 150, 40) - 45);
+                if (edge <= 0 || Dist(x, z, first.x, first.z) < 25) return 0f;
+                return Math.Clamp(edge / 35f, 0f, 1f) * (0.45f + 0.55f * Noise.Fbm(x / 90f + 7f, z / 90f - 3f, 55, 3));
+            },
+        };
+        dress.KeepGrassOffLines();
+        ground.Dress(scene, dress);
         UseGround(null);
     }
 
-    private static void AddStag(Scene scene, Rig rig, int n, (float x, float z) at, List<Vector3> sight)
+    /// <summary>A closed patrol loop as a route.</summary>
+    private static Route Loop((float x, float z)[] pts, float width) =>
+        new(pts.Append(pts[0]).Select(p => new Vector2(p.x, p.z)).ToList(), width);
+
+    private static void AddStag(Scene scene, Rig rig, int n, (float x, float z) at, List<Vector3> sight, List<Route> routes)
     {
         string name = "Stag" + n;
         var model = Animal(scene, rig.Animals, name, Species.Stag, at.x, at.z, n * 37f, headZone: true);
@@ -110,11 +130,15 @@ public static class Level5Scene
         }
         else Escape(scene, rig, Patrol<Stag_Controller>(scene, rig, model, model, route), escape);
         foreach (var p in route.Concat(escape)) sight.Add(new Vector3(p.x, 0, p.z));
+        routes.Add(Loop(route, 3f));
+        // A fleeing stag breaks off from anywhere on its round.
+        foreach (var p in route.Append(at)) routes.Add(new Route(new[] { new Vector2(p.x, p.z), new Vector2(escape[0].x, escape[0].z) }, 3f));
+        routes.Add(new Route(escape.Select(p => new Vector2(p.x, p.z)).ToList(), 3f));
         // The scene as stored (entered with no level flag) shows the first two stags.
         model.SetActive(n <= 2);
     }
 
-    private static void AddRabbit(Scene scene, Rig rig, int n, (float x, float z) at, List<Vector3> sight)
+    private static void AddRabbit(Scene scene, Rig rig, int n, (float x, float z) at, List<Vector3> sight, List<Route> routes)
     {
         string name = "Rabbit" + n;
         var model = Animal(scene, rig.Animals, name, Species.Rabbit, at.x, at.z, n * 53f, headZone: false);
@@ -128,12 +152,15 @@ public static class Level5Scene
             case 5 or 9:
                 model.AddComponent<Rabbit_Controller>(c => { c.Myself = model; c.deathsound = sound; });
                 foreach (var w in WanderPoints) sight.Add(new Vector3(w.x, 0, w.z));
+                routes.Add(Loop(WanderPoints, 2f));
+                foreach (var w in WanderPoints) routes.Add(new Route(new[] { new Vector2(at.x, at.z), new Vector2(w.x, w.z) }, 2f));
                 break;
             default:
                 var route = Square(at.x, at.z, 5f, n * 31f);
                 // Hopping a little slower than a stag walks keeps a running rabbit a fair shot at 50 m.
                 Patrol<Rabbit_ControllerNew>(scene, rig, model, model, route).moveSpeed = 2f;
                 foreach (var p in route) sight.Add(new Vector3(p.x, 0, p.z));
+                routes.Add(Loop(route, 2f));
                 break;
         }
         model.SetActive(false);

@@ -102,8 +102,7 @@ public static class Level6Scene
         var missionPlaces = new List<Vector3>();
         for (int i = 0; i < MissionWolves.Length; i++)
             Walker<Wolf_Controller_New>(scene, missionRig, "MissionWolf" + (i + 1), Species.Wolf, MissionWolves[i], 8f, i * 40f, missionPlaces);
-        var predators = new PredatorPlacing(new Vector2(Stands[0].x, Stands[0].z)); // the stag stand the mission board plays from
-        for (int i = 0; i < MissionBears.Length; i++) predators.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        for (int i = 0; i < MissionBears.Length; i++) new PredatorPlacing(new Vector2(Stands[0].x, Stands[0].z)).Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
         for (int i = 0; i < MissionEagles.Length; i++)
         {
             var (x, z, lift) = MissionEagles[i];

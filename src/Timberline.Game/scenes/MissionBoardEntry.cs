@@ -26,7 +26,16 @@ public static class MissionBoardEntry
         if (SceneManager.LoadScene("Game")) LoadingImage.loadingstart = true;
     }
 
-    /// <summary>Ducks circling behind the row of animals, low enough to pass through the chooser's view.</summary>
-    public static SceneNode AddBirdsToAnimalSelection(Scene scene) =>
-        MenuDecor.AddBirds(scene, new Vector3(AnimalSelectionScene.Spacing * 2.5f, 0f, 45f), radius: 60f, height: 6f);
+    /// <summary>A duck circling a little way behind every pair of animals (their anchors tagged "0" to "5"), crossing the chooser's sky.</summary>
+    public static SceneNode AddBirdsToAnimalSelection(Scene scene)
+    {
+        var root = scene.CreateNode("ChooserBirds");
+        for (int i = 0; i < 6; i += 2)
+        {
+            if (scene.FindWithTag(i.ToString(System.Globalization.CultureInfo.InvariantCulture)) is not { } anchor) continue;
+            var centre = new Vector3(anchor.Position.X + AnimalSelectionScene.Spacing / 2f, 0f, anchor.Position.Z + 32f);
+            MenuDecor.AddBirds(scene, centre, radius: 12f, height: 6.5f, ducks: 1, eagle: i == 2).SetParent(root);
+        }
+        return root;
+    }
 }

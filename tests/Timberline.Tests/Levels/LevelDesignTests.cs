@@ -126,9 +126,9 @@ public class LevelDesignTests(ITestOutputHelper output)
         Assert.True(worst.Count == 0, string.Join("; ", worst));
     }
 
-    private static float Shoulder(AnimalController a) => a.IdentityName.StartsWith("Rabbit") ? 0.25f : a.IdentityName.StartsWith("Stag") ? 1.3f : 0.8f;
+    internal static float Shoulder(AnimalController a) => a.IdentityName.StartsWith("Rabbit") ? 0.25f : a.IdentityName.StartsWith("Stag") ? 1.3f : 0.8f;
 
-    private static IEnumerable<(string, Vector3)> Places(AnimalController a, Scene scene)
+    internal static IEnumerable<(string, Vector3)> Places(AnimalController a, Scene scene)
     {
         yield return ("start", a.Model!.Position);
         var pts = a switch
