@@ -214,8 +214,20 @@ public sealed class LevelGround
 {
     public required Terrain Terrain { get; init; }
 
-    /// <summary>The same heights as the scenery kit sees them (its samplers, normals, carving).</summary>
-    public required HeightField Field { get; init; }
+
+    /// <summary>The same heights as the scenery kit sees them (its samplers, normals, carving); made from the terrain when not given.</summary>
+    public HeightField Field
+    {
+        get => field ??= FieldOf(Terrain);
+        init => field = value;
+    }
+
+    private static HeightField FieldOf(Terrain t)
+    {
+        var f = new HeightField(t.Size, t.Resolution, t.Node.Position);
+        Array.Copy(t.Heights, f.Heights, Math.Min(t.Heights.Length, f.Heights.Length));
+        return f;
+    }
 
     /// <summary>The landscape the vegetation is taken from.</summary>
     public PaletteKind Look { get; init; } = PaletteKind.MeadowForest;
