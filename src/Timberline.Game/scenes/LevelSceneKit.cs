@@ -276,7 +276,6 @@ public sealed class LevelGround
         var mat = new Material("ground");
         foreach (var mesh in GroundMeshes(field, colour))
         {
-            if (Environment.GetEnvironmentVariable("DRESS_OFF")?.Contains("Ground") == true) break;
             // Chunks are built in world space; their nodes undo the terrain node's offset.
             var chunk = node.CreateChild(mesh.Name);
             chunk.LocalPosition = -node.Position;
@@ -392,7 +391,7 @@ public sealed class LevelGround
         var rnd = new Timberline.Core.Diagnostics.SeededRandom(d.Seed * 977 + 13);
         var groups = new Dictionary<(PlantKind, int, bool), List<Matrix4x4>>();
         var placed = new List<(PlantKind, Vector3, float)>();
-        float detailRange = float.TryParse(Environment.GetEnvironmentVariable("DRESS_DETAIL"), out var dr) ? dr : d.DetailRange;
+        float detailRange = d.DetailRange;
         bool NearStand(Vector2 p) => d.Stands.Count == 0 || d.Stands.Any(s => Vector2.DistanceSquared(s, p) < detailRange * detailRange);
         float area = 4f * d.Extent * d.Extent / 10000f;
         float Slope(float x, float z) => 1f - Field.Normal(x, z).Y;
@@ -447,10 +446,8 @@ public sealed class LevelGround
 
         var trees = scene.FindIncludingInactive("Trees") ?? scene.CreateNode("Trees");
         var cover = scene.CreateNode("Ground Cover");
-        var off = Environment.GetEnvironmentVariable("DRESS_OFF") ?? "";
         foreach (var ((kind, variant, near), list) in groups.OrderBy(g => g.Key.Item1).ThenBy(g => g.Key.Item2).ThenBy(g => !g.Key.Item3))
         {
-            if (off.Contains(kind.ToString())) continue;
             var parent = kind is PlantKind.Pine or PlantKind.Broadleaf or PlantKind.DeadTree ? trees : cover;
             var mesh = near ? Vegetation.Get(kind, variant, Look) : FarMesh(kind, variant, Look);
             float far = kind switch

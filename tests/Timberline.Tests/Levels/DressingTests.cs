@@ -66,6 +66,40 @@ public class DressingTests(ITestOutputHelper output)
         Assert.True(problems.Count == 0, string.Join("; ", problems.Distinct().Take(20)));
     }
 
+    /// <summary>
+    /// The low graphics setting thins every kind of plant, and at either setting grass grows only
+    /// around the stands, drawn only near the eye; every dressing renderer is instanced.
+    /// </summary>
+    [Fact]
+    public void LowQualityThinsThePlantsAndGrassStaysAtTheStands()
+    {
+        var counts = new Dictionary<int, Dictionary<string, int>>();
+        try
+        {
+            foreach (int q in new[] { 1, 0 })
+            {
+                using var host = new HeadlessHost(GameSetup.Install());
+                PrefStore.SetInt("Graphics", q);
+                PrefStore.SetInt("Staglevel4", 1);
+                host.Load("Level5");
+                host.Step();
+                var scene = host.Scene!;
+                Assert.Equal(q, RenderSettings.Quality);
+                var stands = new[] { "campoint1", "campoint2", "Rabbitcampoint", "Rabbitcampoint2" }.Select(n => scene.FindIncludingInactive(n)!.Position).ToList();
+                var grass = scene.FindObjectsOfType<InstancedRenderer>().Where(r => r.Node.Name.StartsWith("Grass")).ToList();
+                Assert.NotEmpty(grass);
+                Assert.All(grass, r => Assert.InRange(r.DrawDistance, 1f, 80f));
+                foreach (var w in grass.SelectMany(r => r.Instances))
+                    Assert.True(stands.Min(s => Vector2.Distance(new Vector2(s.X, s.Z), new Vector2(w.M41, w.M43))) < 60f, $"grass at {w.Translation}");
+                counts[q] = Plants(scene).GroupBy(p => p.Kind.Replace("_far", "").TrimEnd('0', '1', '2')).ToDictionary(g => g.Key, g => g.Count());
+            }
+        }
+        finally { RenderSettings.Quality = 1; }
+        output.WriteLine(string.Join(", ", counts[1].Select(kv => $"{kv.Key} {kv.Value} -> {counts[0].GetValueOrDefault(kv.Key)}")));
+        foreach (var (kind, n) in counts[1])
+            Assert.True(counts[0].GetValueOrDefault(kind) < n * 0.6f, $"{kind}: {n} at high, {counts[0].GetValueOrDefault(kind)} at low");
+    }
+
     private static Plant? Blocker(List<Plant> plants, Vector3 from, Vector3 to)
     {
         var a = new Vector2(from.X, from.Z); var b = new Vector2(to.X, to.Z);
