@@ -75,5 +75,6 @@ public static class AnimalSelectionScene
             a.stag = models[0]; a.rabbit = models[1]; a.wolf = models[2]; a.boar = models[3]; a.eagle = models[4]; a.duck = models[5];
         });
         MenuUi.Music(scene);
+        MissionBoardEntry.AddBirdsToAnimalSelection(scene);
     }
 }

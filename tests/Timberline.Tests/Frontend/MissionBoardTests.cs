@@ -183,11 +183,7 @@ public class MissionBoardTests
     [Fact]
     public void TheMainMenusMissionsButtonOpensTheBoard()
     {
-        using var host = new HeadlessHost(FrontTest.Catalog(("Newmenu", s =>
-        {
-            Timberline.Game.Scenes.NewmenuScene.Build(s);
-            if (s.Find("MissionsButton") is null) Timberline.Game.Scenes.MissionBoardEntry.AddToNewmenu(s);
-        })), 1280, 800, prefs: FrontTest.Store());
+        using var host = new HeadlessHost(FrontTest.Catalog(), 1280, 800, prefs: FrontTest.Store());
         host.Load("Newmenu");
         host.Run(2);
         host.TapRef(Timberline.Game.Scenes.MissionBoardEntry.MissionsRect, 1280, 800);
