@@ -222,17 +222,17 @@ public static class EnvironmentKit
     /// </summary>
     public static LevelGround Land(Scene scene, PaletteKind palette, int seed, LandPlan plan, SkyKind? sky, Lake? lake, float density, out LandscapeInfo info)
     {
-        var spec = new LandscapePlan
+        var landscape = new LandscapePlan
         {
             Seed = seed, Palette = palette, Sky = sky, Size = 700f, Resolution = 161, Lake = lake, AutoLake = false,
             Focus = plan.Stands[0], Density = density,
         };
-        spec.Clearings.AddRange(plan.Clearings);
-        spec.Routes.AddRange(plan.Routes);
+        landscape.Clearings.AddRange(plan.Clearings);
+        landscape.Routes.AddRange(plan.Routes);
         // Only from its own stand: a line from another stand would dig a trench up to the animal.
         foreach (var (stand, at, h) in plan.Targets)
-            spec.SightLines.Add(SightLine.OverGround(plan.Stands[stand], EyeHeight, at, h, 3f, 1f));
-        var terrain = Landscape.Build(scene, spec, out info);
+            landscape.SightLines.Add(SightLine.OverGround(plan.Stands[stand], EyeHeight, at, h, 3f, 1f));
+        var terrain = Landscape.Build(scene, landscape, out info);
         return new LevelGround { Terrain = terrain };
     }
 

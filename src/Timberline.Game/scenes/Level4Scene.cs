@@ -132,6 +132,7 @@ public static class Level4Scene
             eagle.SetActive(false);
         }
 
+        Birds.FillEagleNodes(scene);
         WireByName(spawner, scene);
         spawner.player = rig.Hunter;
         spawner.skyboxday = day;
