@@ -19,6 +19,7 @@ public static class StartupScene
     {
         FlatCamera(scene, Color.Hex("#101712"));
         LookSettings.ApplyGraphics();
+        Ads.AdWrappers.EnsureCreated(scene); // the advert wrappers live from here to the end of the run
         // While the gate and the splash are up, the first hunt's content is built a piece a frame.
         scene.CreateNode("ContentWarmup").AddComponent<ContentWarmup>();
 

@@ -34,6 +34,21 @@ public class AdWrapperTests
     }
 
     [Fact]
+    public void StartUpMakesBothWrappersForTheRun()
+    {
+        AdManager.instence = null;
+        AdmobTest.instence = null;
+        using var host = new HeadlessHost(Game.Scenes.GameScenes.CreateCatalog());
+        host.Load("Startup");
+        host.Step();
+        Assert.True(AdManager.instence!.Node.KeepAlive);
+        Assert.True(AdmobTest.instence!.Node.KeepAlive);
+        Assert.NotNull(AdmobTest.instence.interstitial); // started: the kit's adverts were asked for
+        AdManager.instence = null;
+        AdmobTest.instence = null;
+    }
+
+    [Fact]
     public void TheScreensHelperMakesTheWrappersOnItsFirstRequest()
     {
         using var host = new HeadlessHost(new SceneCatalog().Add("Menu", s => s.CreateNode("menu")));
