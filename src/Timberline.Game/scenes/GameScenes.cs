@@ -15,7 +15,7 @@ public static class GameScenes
     {
         var c = new SceneCatalog();
         c.Add(Startup, StartupScene.Build);               // 0: consent gate and splash
-        c.Add("Level1", s => { Level1Scene.Build(s); MissionBoardAnimals.AddToLevel1(s); });              // 1..6: the environment scenes
+        c.Add("Level1", Level1Scene.Build);              // 1..6: the environment scenes
         c.Add("Level2", Level2Scene.Build);
         c.Add("Level3", Level3Scene.Build);
         c.Add("Level4", Level4Scene.Build);

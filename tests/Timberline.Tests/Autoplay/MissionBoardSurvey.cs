@@ -39,26 +39,11 @@ public class MissionBoardSurvey(ITestOutputHelper output)
         return (GUI_Controller.missionsuccess, host.Frame, auto.ShotsFired, mission?.timeCount ?? -1, PlayerHealth.playerhealth);
     }
 
-    /// <summary>The game's scenes; the forest gets the board's bear and lion unless its builder already brings them.</summary>
-    internal static SceneCatalog Catalog()
-    {
-        var catalog = GameSetup.Install();
-        if (catalog.IsBuilt("Level1"))
-            catalog.SetBuilder("Level1", s =>
-            {
-                Level1Scene.Build(s);
-                if (s.FindIncludingInactive("bear1") is null) MissionBoardAnimals.AddToLevel1(s);
-            });
-        return catalog;
-    }
+    internal static SceneCatalog Catalog() => GameSetup.Install();
 
-    /// <summary>The board's own scenes, and the forest with the board's bear and lion: every mission is won with the first rifle in time.</summary>
+    /// <summary>Every mission the board offers is won with the first rifle within its time limit.</summary>
     [Fact]
-    public void EveryMissionOfTheMissionScenes() => Survey("Level8", "Level9", "Level1");
-
-    /// <summary>The missions played in the other environment scenes, whose animals those scenes bring.</summary>
-    [Fact(Skip = "Level3 and Level6 do not hold yet the animals missions 4-6, 13-15 and 18 ask for (eagles, bears, wolves, night stags and ducks)")]
-    public void EveryMissionOfTheEnvironmentScenes() => Survey("Level3", "Level6");
+    public void EveryMissionOfTheBoard() => Survey("Level1", "Level3", "Level6", "Level8", "Level9");
 
     private void Survey(params string[] scenes)
     {

@@ -190,6 +190,8 @@ public class PredatorTests
     public void BearEnemyReachingTheHunterFreezesTheLevelTwoSecondsLaterWithoutAFailure()
     {
         using var host = BiteFixture(out var bear);
+        // Another test's level may have left its result behind; the bite must not raise one.
+        GUI_Controller.missionfailed = false;
         host.Run(20);
         Assert.Equal("walk", bear.LastClip);
         FPSInputController.firestatus = true;
