@@ -87,7 +87,7 @@ public static class Level5Scene
         var dress = new Dressing
         {
             // Trees thinned to what the software renderer draws at full rate.
-            Seed = 5, Extent = 330, LineWidth = 5f, WoodsShare = 0.45f, Trees = 0.65f, Routes = routes,
+            Seed = 5, Extent = 330, LineWidth = 5f, WoodsShare = 0.45f, Trees = 0.55f, Routes = routes,
             // A pine forest with some broadleaf among it.
             Mix = new VegetationMix(Pines: 9f, Broadleaf: 3.5f, Bushes: 8f, Grass: 220f, Reeds: 0f, Rocks: 2.5f, DeadTrees: 0.4f),
             Stands = Stands.Select(s => new Vector2(s.x, s.z)).ToList(),

@@ -441,7 +441,7 @@ public sealed class LevelGround
         foreach (var s in d.Stands)
         {
             Vector2 Near() { var v = new Vector2(rnd.Range(-1f, 1f), rnd.Range(-1f, 1f)); return s + v * gr; }
-            Scatter(PlantKind.Grass, mix.Grass * 2.5f * gr * gr * 4f / 10000f * qGrass, 1.0f, 2.0f, Near, p => Open(p) && Vector2.Distance(p, s) < gr);
+            Scatter(PlantKind.Grass, mix.Grass * 2f * gr * gr * 4f / 10000f * qGrass, 1.0f, 2.0f, Near, p => Open(p) && Vector2.Distance(p, s) < gr);
         }
 
         var trees = scene.FindIncludingInactive("Trees") ?? scene.CreateNode("Trees");
