@@ -142,7 +142,8 @@ public static class Level4Scene
         // the slopes, grass at the stands; every valley and every line from a stand stays open.
         var dress = new Dressing
         {
-            Seed = 4, Extent = 380, LineWidth = 5f, WoodsShare = 0.12f, Routes = routes,
+            // Copses, scrub and rocks thinned to what the software renderer draws at full rate.
+            Seed = 4, Extent = 380, LineWidth = 5f, WoodsShare = 0.12f, Trees = 0.4f, Open = 0.5f, Routes = routes,
             Stands = Stands.Select(s => new Vector2(s.x, s.z)).ToList(),
             Targets = sight.Select(p => new Vector2(p.X, p.Z)).ToList(),
             Woods = (x, z) =>

@@ -86,7 +86,8 @@ public static class Level5Scene
         // ground; nothing but grass stands between a stand and any place an animal uses.
         var dress = new Dressing
         {
-            Seed = 5, Extent = 330, LineWidth = 5f, WoodsShare = 0.45f, Routes = routes,
+            // Trees thinned to what the software renderer draws at full rate.
+            Seed = 5, Extent = 330, LineWidth = 5f, WoodsShare = 0.45f, Trees = 0.55f, Routes = routes,
             // A pine forest with some broadleaf among it.
             Mix = new VegetationMix(Pines: 9f, Broadleaf: 3.5f, Bushes: 8f, Grass: 220f, Reeds: 0f, Rocks: 2.5f, DeadTrees: 0.4f),
             Stands = Stands.Select(s => new Vector2(s.x, s.z)).ToList(),

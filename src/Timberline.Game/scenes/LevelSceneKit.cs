@@ -441,7 +441,7 @@ public sealed class LevelGround
         foreach (var s in d.Stands)
         {
             Vector2 Near() { var v = new Vector2(rnd.Range(-1f, 1f), rnd.Range(-1f, 1f)); return s + v * gr; }
-            Scatter(PlantKind.Grass, mix.Grass * 2.5f * gr * gr * 4f / 10000f * qGrass, 1.0f, 2.0f, Near, p => Open(p) && Vector2.Distance(p, s) < gr);
+            Scatter(PlantKind.Grass, mix.Grass * 2f * gr * gr * 4f / 10000f * qGrass, 1.0f, 2.0f, Near, p => Open(p) && Vector2.Distance(p, s) < gr);
         }
 
         var trees = scene.FindIncludingInactive("Trees") ?? scene.CreateNode("Trees");
@@ -499,8 +499,7 @@ public sealed class LevelGround
                     var leaf = Tint("#4d7a32", pal.LeafTint); var top = Tint("#5f8c3a", pal.LeafTint); var under = Tint("#3a6228", pal.LeafTint) * 0.8f;
                     b.Frustum(new Vector3(0, -0.3f, 0), new Vector3(0, h * 0.55f, 0), 0.35f, 0.18f, Color.Hex("#5a4632"), 4, caps: false);
                     Color Shade(Vector3 v) => v.Y > 0.35f ? top : v.Y < -0.3f ? under : leaf;
-                    b.Blob(new Vector3(0, h * 0.75f, 0), new Vector3(3.6f, 2.7f, 3.6f), variant * 17 + 3, 0.25f, Shade, 0);
-                    b.Blob(new Vector3(1.2f, h * 0.6f, 0.6f), new Vector3(2.4f, 1.9f, 2.4f), variant * 17 + 5, 0.25f, Shade, 0);
+                    b.Blob(new Vector3(0, h * 0.7f, 0), new Vector3(3.9f, 3.1f, 3.9f), variant * 17 + 3, 0.25f, Shade, 0);
                     break;
                 }
                 case PlantKind.Bush:
@@ -568,10 +567,10 @@ public sealed class Dressing
     /// <summary>Density of the woods and of what stands in the open (1 = the look's own).</summary>
     public float Trees = 1f, Open = 1f;
 
-    public float GrassRadius = 45f;
+    public float GrassRadius = 35f;
 
     /// <summary>Plants within this distance of a stand are the kit's full ones; farther ones are lighter stand-ins.</summary>
-    public float DetailRange = 60f;
+    public float DetailRange = 45f;
 
     /// <summary>Counts per hectare; null takes the look's own.</summary>
     public VegetationMix? Mix;
