@@ -265,11 +265,11 @@ public static class GameRunner
                     var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
                     Raylib.BeginDrawing();
-                    // Uploads the game asked for ahead of time, a few a frame.
-                    for (int i = 0; i < 4 && Timberline.Core.Render.RenderPreload.TryTake(out var item); i++)
+                    // Uploads asked for ahead of time: meshes several a frame, pictures one, so no frame pays for many.
+                    for (int budget = 8; budget > 0 && Timberline.Core.Render.RenderPreload.TryTake(out var item);)
                     {
-                        if (item is Timberline.Core.Render.Texture2D t) cache.Get(t);
-                        else if (item is Timberline.Core.Render.Mesh m) cache.Get(m);
+                        if (item is Timberline.Core.Render.Texture2D t) { cache.Get(t); budget -= 8; }
+                        else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget--; }
                     }
                     loop.Frame(dt, frameInput);
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
