@@ -20,6 +20,7 @@ public sealed class ContentWarmup : Component
         ["scope1", "scope2", "scope3", "scope4", "scope5", "scope6", "scope7", "crosshair", "fire_up", "fire_down", "clock", "killcount", "briefing", "resultpanel", "title_complete", "title_failed", "title_pause", "dimmer"];
 
     private readonly Queue<Action> work = new();
+    private static bool warmed;
 
     /// <summary>Pieces still to build (tests and tools read it).</summary>
     public int Remaining => work.Count;
@@ -30,6 +31,9 @@ public sealed class ContentWarmup : Component
     /// </summary>
     public static void WarmAll()
     {
+        // Once a process: later levels find everything cached (and models would only be copied again).
+        if (warmed) return;
+        warmed = true;
         var w = new ContentWarmup();
         w.Fill();
         while (w.work.Count > 0) w.work.Dequeue()();
