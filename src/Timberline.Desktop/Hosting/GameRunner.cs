@@ -349,8 +349,9 @@ public static class GameRunner
                     ? string.Format(CultureInfo.InvariantCulture, ", {0:0.0} KB allocated a frame", (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / 1024.0 / (frames - 60))
                     : "";
                 stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "timedemo: {0} frames, median {1:0.000} ms, p99 {2:0.000} ms, {3:0} fps average{4}{5}",
-                    sorted.Length, median, p99, sorted.Length / Math.Max(seconds, 1e-9), alloc, o.Headless ? " (headless)" : ""));
+                    "timedemo: {0} frames, median {1:0.000} ms, p99 {2:0.000} ms, worst after the first {3:0.0} ms, {4:0} fps average{5}, peak working set {6:0} MB{7}",
+                    sorted.Length, median, p99, frameTimes.Skip(1).DefaultIfEmpty(0).Max(), sorted.Length / Math.Max(seconds, 1e-9), alloc,
+                    Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, o.Headless ? " (headless)" : ""));
             }
             if (recorder is not null && o.Record is { } rec)
             {

@@ -9,7 +9,8 @@ public static class DirectStart
     /// <summary>Returns true when a mission was handed over.</summary>
     public static bool Apply(string sceneName, IReadOnlyDictionary<string, int> setValues)
     {
-        if (setValues is null || !LevelTable.EnvironmentScenes.Contains(sceneName)) return false;
+        if (setValues is null) return false;
+        if (!LevelTable.EnvironmentScenes.Contains(sceneName)) return ApplyMission(sceneName, setValues);
         LevelRow? chosen = null;
         int count = 0;
         foreach (var (key, value) in setValues)
@@ -22,6 +23,26 @@ public static class DirectStart
         if (count != 1 || chosen is null) return false;
         LevelTable.HandOver(chosen);
         // The way to a board passes the animal screen, which seeds the rifle in use.
+        if (Timberline.Core.Prefs.PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) Timberline.Core.Prefs.PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
+        return true;
+    }
+
+    /// <summary>
+    /// A mission scene (one only the mission board starts) with exactly one of its missions' flags set
+    /// to 1: hand over that mission as the board's play press would, its time limit included.
+    /// </summary>
+    private static bool ApplyMission(string sceneName, IReadOnlyDictionary<string, int> setValues)
+    {
+        MissionRow? chosen = null;
+        int count = 0;
+        foreach (var row in MissionTable.Rows)
+        {
+            if (row.Scene != sceneName || !setValues.TryGetValue(row.Flag, out int v) || v != 1) continue;
+            chosen = row;
+            count++;
+        }
+        if (count != 1 || chosen is null) return false;
+        SelectLevelScript.HandOver(chosen, MissionTable.LevelTime[chosen.Number - 1]);
         if (Timberline.Core.Prefs.PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) Timberline.Core.Prefs.PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
         return true;
     }
