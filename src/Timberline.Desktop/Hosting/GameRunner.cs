@@ -126,6 +126,7 @@ public static class GameRunner
         private long allocatedAtStart = -1;
         private readonly Timberline.Game.Autoplay.AutoHunter? auto;
         private int resultShownAt = -1;
+        private double ProbeFrame, ProbeRender, ProbeEnd;
 
         public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr)
         {
@@ -242,7 +243,7 @@ public static class GameRunner
             var gui = new GuiRenderer(cache);
             var input = new DesktopInput();
             int width = o.Width, height = o.Height;
-            loop.Render = s => renderer.Draw(s, width, height);
+            loop.Render = s => { long r0 = Stopwatch.GetTimestamp(); renderer.Draw(s, width, height); ProbeRender += Stopwatch.GetElapsedTime(r0).TotalMilliseconds; };
             int fps = -1;
             int shotCounter = 0;
             StartScene();
@@ -271,12 +272,16 @@ public static class GameRunner
                         if (item is Timberline.Core.Render.Texture2D t) { cache.Get(t); budget -= 8; }
                         else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget--; }
                     }
+                    long f0 = Stopwatch.GetTimestamp();
                     loop.Frame(dt, frameInput);
+                    ProbeFrame += Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     DrawOverlay(gui, width, height);
                     frames++;
                     if (shotKey) SaveShot(NextShotPath(ref shotCounter));
+                    long e0 = Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
+                    ProbeEnd += Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
                     cache.EndFrame();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -294,6 +299,8 @@ public static class GameRunner
                     Raylib.EndDrawing();
                     if (!ok) { stderr.WriteLine($"timberline: the screenshot could not be written to '{path}'"); return Cli.ExitFailure; }
                 }
+                stderr.WriteLine($"probe frame {ProbeFrame / frames:0.00} render {ProbeRender / frames:0.00} end {ProbeEnd / frames:0.00}");
+                foreach (var kv in renderer.TallyByName.OrderByDescending(k => k.Value)) stderr.WriteLine($"tally {kv.Key} {kv.Value / Math.Max(1, frames)}");
                 return Finish(sw.Elapsed.TotalSeconds, gui.FontDescription);
             }
             finally

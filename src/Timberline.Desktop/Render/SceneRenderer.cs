@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private struct LitLocs
     {
-        public int LightDir, LightColor, Ambient, Fog, CamPos, Emission, Mat, Sway;
+        public int LightDir, LightColor, Ambient, Fog, CamPos, Emission, Mat, Sway, Night;
 
         public static LitLocs Of(Shader s) => new()
         {
@@ -35,12 +35,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Emission = Raylib.GetShaderLocation(s, "uEmission"),
             Mat = Raylib.GetShaderLocation(s, "uMat"),
             Sway = Raylib.GetShaderLocation(s, "uSway"),
+            Night = Raylib.GetShaderLocation(s, "uNight"),
         };
     }
 
     private struct SkyLocs
     {
-        public int Right, Up, Fwd, View, Zenith, Horizon, Ground, Tint, SunDir, SunColor, Sky, Fog;
+        public int Right, Up, Fwd, View, Zenith, Horizon, Ground, Tint, SunDir, SunColor, Sky, Fog, Night;
     }
 
     private struct Queued
@@ -49,10 +50,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public MeshRenderer Renderer;
     }
 
+    /// <summary>The copies of an instanced renderer in view this frame, by level of detail (0: the mesh itself).</summary>
     private sealed class InstanceSet
     {
-        public Matrix4x4[] Visible = Array.Empty<Matrix4x4>();
+        public Matrix4x4[][] Visible = [];
+        public int[] Counts = [];
     }
+
+    /// <summary>
+    /// A stand-in is drawn where what it leaves out would cover at most this many pixels. The
+    /// distance it takes over at follows the camera's field of view, so a zoomed scope gets the detail back.
+    /// </summary>
+    private const float DetailPixels = 6f;
 
     private readonly GpuCache cache;
     /// <summary>A lit program with its uniform locations and the raylib material that carries it.</summary>
@@ -99,13 +108,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<string, Shader?> postShaders = new();
     private readonly Dictionary<(uint, string), int> postLocs = new();
-    private RenderTexture2D target;
-    private bool hasTarget;
+    /// <summary>x: night-vision gain, y: 1 while the camera being drawn sees through night vision.</summary>
+    private Vector2 night;
 
     private Light? sun;
     private Scene? lastScene;
     private Frustum frustum;
     private float time;
+    /// <summary>Detail (world units) times this, over the distance, is at most 1 where a stand-in may be drawn.</summary>
+    private float lodScale;
 
     /// <summary>Objects drawn in the last frame (for the benchmarks).</summary>
     public int DrawCalls { get; private set; }
@@ -128,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Ground = Raylib.GetShaderLocation(sky, "uGround"), Tint = Raylib.GetShaderLocation(sky, "uTint"),
             SunDir = Raylib.GetShaderLocation(sky, "uSunDir"), SunColor = Raylib.GetShaderLocation(sky, "uSunColor"),
             Sky = Raylib.GetShaderLocation(sky, "uSky"), Fog = Raylib.GetShaderLocation(sky, "uFog"),
+            Night = Raylib.GetShaderLocation(sky, "uNight"),
         };
 
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -145,7 +157,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        // Everything up to the last camera with a working filter goes through it.
+        // Everything up to the last camera with a working filter goes through it: the world's
+        // programs colour it, and one multiplying pass after that camera adds the screen's texture.
         int filtered = -1;
         PostFilter? filter = null;
         Shader filterShader = default;
@@ -154,18 +167,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var f = cameras[i].Node.GetComponent<PostFilter>();
             if (f is { IsActiveAndEnabled: true } && PostShader(f.ShaderName) is { } s) { filtered = i; filter = f; filterShader = s; }
         }
-        if (filtered >= 0)
-        {
-            EnsureTarget(width, height);
-            Raylib.BeginTextureMode(target);
-        }
+        night = filter is null ? Vector2.Zero : new Vector2(filter.GetFloat("lum"), 1f);
         for (int i = 0; i < cameras.Count; i++)
         {
             DrawCamera(cameras[i], width, height);
             if (i == filtered)
             {
-                Raylib.EndTextureMode();
                 ApplyFilter(filter!, filterShader, width, height);
+                night = Vector2.Zero;
             }
         }
     }
@@ -212,6 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = GlConvention.View(camWorld);
         var proj = GlConvention.Perspective(fov, aspect, near, far);
         frustum.Set(view * proj);
+        lodScale = height * 0.5f / MathF.Tan(fov * MathF.PI / 360f) / DetailPixels;
 
         switch (cam.Clear)
         {
@@ -258,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i].Renderer;
-            DrawMesh(r.Mesh!, r.Material!, r.Node.WorldMatrix);
+            DrawMesh(Detailed(r, camPos), r.Material!, r.Node.WorldMatrix);
         }
         for (int i = 0; i < instancedRenderers.Count; i++)
         {
@@ -281,6 +291,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The mesh or the coarsest stand-in whose lost detail stays under the pixel limit at the nearest point of the bounds.</summary>
+    private CoreMesh Detailed(MeshRenderer r, Vector3 camPos)
+    {
+        var lods = r.Lods;
+        if (lods.Length == 0) return r.Mesh!;
+        var w = r.Node.WorldMatrix;
+        var mesh = r.Mesh!;
+        float scale = MaxScale(w);
+        var center = Vector3.Transform(mesh.BoundsCenter, w);
+        var half = (mesh.BoundsMax - mesh.BoundsMin) * (0.5f * scale);
+        var outside = Vector3.Max(Vector3.Abs(camPos - center) - half, Vector3.Zero);
+        float reach = outside.Length() / scale * (1f / lodScale);
+        var chosen = mesh;
+        for (int i = 0; i < lods.Length && lods[i].Detail <= reach; i++) chosen = lods[i].Mesh;
+        return chosen;
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -308,6 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, l.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Fog, new Vector4(fc.R, fc.G, fc.B, density), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.CamPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.Night, night, ShaderUniformDataType.Vec2);
     }
 
     private Program SetMaterial(bool instancedDraw, CoreMaterial m, CoreMesh mesh)
@@ -332,6 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var prog = SetMaterial(false, m, mesh);
         var w = GlConvention.ToRaylib(world);
         foreach (var p in parts) Raylib.DrawMesh(p, prog.Material, w);
+        Tally(mesh, 1);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
@@ -341,32 +370,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var list = ir.Instances;
         if (list.Count == 0) return;
         var mesh = ir.Mesh!;
+        var lods = ir.Lods;
+        int levels = lods.Length + 1;
         if (!instanceSets.TryGetValue(ir, out var set)) instanceSets[ir] = set = new InstanceSet();
-        if (set.Visible.Length < list.Count) set.Visible = new Matrix4x4[Math.Max(list.Count, set.Visible.Length * 2)];
+        if (set.Visible.Length != levels) { set.Visible = new Matrix4x4[levels][]; set.Counts = new int[levels]; for (int k = 0; k < levels; k++) set.Visible[k] = []; }
+        var counts = set.Counts;
+        Array.Clear(counts);
         // Per-copy culling: cheap on the CPU, and the software rasteriser never sees what is off screen.
         float dd = ir.DrawDistance;
         var localCenter = mesh.BoundsCenter;
         float localRadius = mesh.BoundsRadius;
-        int n = 0;
+        float inv = 1f / lodScale;
         for (int i = 0; i < list.Count; i++)
         {
             var w = list[i];
             var c = Vector3.Transform(localCenter, w);
-            float r = localRadius * MaxScale(w);
-            if (dd > 0 && Vector3.DistanceSquared(c, camPos) > (dd + r) * (dd + r)) continue;
+            float scale = MaxScale(w);
+            float r = localRadius * scale;
+            float dist2 = Vector3.DistanceSquared(c, camPos);
+            if (dd > 0 && dist2 > (dd + r) * (dd + r)) continue;
             if (!frustum.Sphere(c, r)) continue;
-            set.Visible[n++] = GlConvention.ToRaylib(w);
+            int level = 0;
+            if (levels > 1)
+            {
+                // Detail is at scale 1: a copy twice the size keeps its detail twice as far.
+                float reach = MathF.Max(MathF.Sqrt(dist2) - r, 0f) / scale * inv;
+                while (level < lods.Length && lods[level].Detail <= reach) level++;
+            }
+            ref var visible = ref set.Visible[level];
+            if (counts[level] == visible.Length) Array.Resize(ref visible, Math.Max(64, visible.Length * 2));
+            visible[counts[level]++] = GlConvention.ToRaylib(w);
         }
-        if (n == 0) return;
-        var parts = cache.Get(mesh);
-        var prog = SetMaterial(true, ir.Material!, mesh);
-        bool blend = ir.Material!.Transparent;
-        if (blend) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
-        fixed (Matrix4x4* p = set.Visible)
-            foreach (var part in parts) Raylib.DrawMeshInstanced(part, prog.Material, p, n);
-        if (blend) { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
-        if (ir.Material!.DoubleSided) Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
+        var material = ir.Material!;
+        bool blend = material.Transparent;
+        bool drew = false;
+        for (int level = 0; level < levels; level++)
+        {
+            int n = counts[level];
+            if (n == 0) continue;
+            var m = level == 0 ? mesh : lods[level - 1].Mesh;
+            var parts = cache.Get(m);
+            var prog = SetMaterial(true, material, mesh);
+            if (blend) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
+            fixed (Matrix4x4* p = set.Visible[level])
+                foreach (var part in parts) Raylib.DrawMeshInstanced(part, prog.Material, p, n);
+            Tally(m, n);
+            if (blend) { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
+            if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+            drew = true;
+        }
+        if (drew) DrawCalls++;
+    }
+
+    public readonly Dictionary<string, long> TallyByName = new();
+    private void Tally(CoreMesh mesh, int copies)
+    {
+        string k = new string(mesh.Name.TakeWhile(ch => !char.IsDigit(ch) && ch != '_').ToArray());
+        TallyByName[k] = TallyByName.GetValueOrDefault(k) + (long)mesh.TriangleCount * copies;
     }
 
     private void DrawSky(ViewCamera cam, float fov, float aspect, int width, int height)
@@ -396,6 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyLocs.Sky, new Vector4(s.Stars, s.Moon ? 1 : 0, s.Clouds, time), ShaderUniformDataType.Vec4);
         var fc = RenderSettings.FogColor;
         Raylib.SetShaderValue(sky, skyLocs.Fog, new Vector4(fc.R, fc.G, fc.B, RenderSettings.Fog ? RenderSettings.FogDensity : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, skyLocs.Night, night, ShaderUniformDataType.Vec2);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
@@ -417,7 +478,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (src is null) Log.Line($"Post filter '{name}' has no shader; the view is drawn without it.");
         else
         {
-            var sh = Raylib.LoadShaderFromMemory(LitShaders.PostVertex, src);
+            var sh = Raylib.LoadShaderFromMemory(null, src);
             if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault()) Log.Line($"Post filter '{name}' did not compile; the view is drawn without it.");
             else s = sh;
         }
@@ -433,22 +494,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return loc;
     }
 
-    private void EnsureTarget(int width, int height)
-    {
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
-        hasTarget = true;
-    }
-
+    /// <summary>The filter's screen pass: one rectangle over the frame, multiplying what is drawn.</summary>
     private void ApplyFilter(PostFilter f, Shader s, int width, int height)
     {
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(s);
         foreach (var kv in f.Floats) { int loc = PostLoc(s, kv.Key); if (loc >= 0) Raylib.SetShaderValue(s, loc, kv.Value, ShaderUniformDataType.Float); }
         foreach (var kv in f.Vectors) { int loc = PostLoc(s, kv.Key); if (loc >= 0) Raylib.SetShaderValue(s, loc, kv.Value, ShaderUniformDataType.Vec4); }
         int tl = PostLoc(s, "time");
         if (tl >= 0) Raylib.SetShaderValue(s, tl, GameTime.UnscaledTime, ShaderUniformDataType.Float);
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, RlColor.White);
+        int sl = PostLoc(s, "size");
+        if (sl >= 0) Raylib.SetShaderValue(s, sl, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.BeginBlendMode(BlendMode.Multiplied);
+        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Raylib.EndBlendMode();
         Raylib.EndShaderMode();
     }
 
@@ -462,7 +521,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
         foreach (var s in postShaders.Values) if (s is { } sh) Raylib.UnloadShader(sh);
         foreach (var prog in programs) Raylib.UnloadShader(prog.Shader);
         Raylib.UnloadShader(sky);

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Timberline.Core.Render;
+using Timberline.Game.Content.Meshes;
+
+namespace Timberline.Game.Content.Scenery;
+
+/// <summary>One square of the ground as a mesh, with its coarser stand-ins for distance.</summary>
+public sealed record GroundChunk(Mesh Mesh, MeshLod[] Lods);
+
+/// <summary>
+/// The ground's height field as flat-shaded chunk meshes of 32 x 32 cells (so off-screen ground is
+/// culled), two triangles a cell split along (0,0)-(1,1) as the terrain samples, each triangle the
+/// colour of its middle. Every chunk also gets stand-ins on every 2nd, 4th and 8th grid point. A
+/// stand-in keeps every grid point along the chunk's rim, so chunks of any detail meet without a
+/// crack: the rim cells are fans from their middle point.
+/// </summary>
+public static class GroundChunks
+{
+    public const int ChunkCells = 32;
+    private const int CoarsestStep = 8;
+
+    /// <summary>
+    /// The part of a cell's width a stand-in's Detail counts: with it, a stand-in takes over where its
+    /// cells are about 48 pixels across (the renderer's limit is 6), the height it loses permitting.
+    /// </summary>
+    private const float CellDetail = 0.125f;
+
+    /// <summary>Colour of a triangle from its middle point and upward normal.</summary>
+    public delegate Color Shade(Vector3 middle, Vector3 normal);
+
+    public static List<GroundChunk> Build(HeightField f, string namePrefix, Shade colour)
+    {
+        var list = new List<GroundChunk>();
+        int cells = f.Resolution - 1;
+        for (int cz = 0; cz < cells; cz += ChunkCells)
+            for (int cx = 0; cx < cells; cx += ChunkCells)
+            {
+                int w = Math.Min(ChunkCells, cells - cx), d = Math.Min(ChunkCells, cells - cz);
+                string name = $"{namePrefix}_{cx / ChunkCells}_{cz / ChunkCells}";
+                var mesh = BuildLevel(f, cx, cz, w, d, 1, colour).Build(name);
+                var lods = new List<MeshLod>();
+                for (int step = 2; step <= CoarsestStep && w % step == 0 && d % step == 0; step *= 2)
+                {
+                    float detail = MathF.Max(HeightError(f, cx, cz, w, d, step), step * f.Cell * CellDetail);
+                    // A stand-in never claims less loss than the one before it.
+                    if (lods.Count > 0) detail = MathF.Max(detail, lods[^1].Detail);
+                    lods.Add(new MeshLod(BuildLevel(f, cx, cz, w, d, step, colour).Build($"{name}_lod{step}"), detail));
+                }
+                list.Add(new GroundChunk(mesh, lods.ToArray()));
+            }
+        return list;
+    }
+
+    private static Vector3 Point(HeightField f, int ix, int iz)
+    {
+        var w = f.GridToWorld(ix, iz);
+        return new Vector3(w.X, f.Origin.Y + f[ix, iz], w.Y);
+    }
+
+    private static void Ground(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Shade colour)
+    {
+        var n = Vector3.Cross(c1 - a, c2 - a);
+        if (n.LengthSquared() < 1e-12f) return;
+        if (n.Y < 0) (c1, c2) = (c2, c1);
+        n = Vector3.Normalize(Vector3.Cross(c1 - a, c2 - a));
+        var mid = (a + c1 + c2) / 3f;
+        b.Tri(a, c1, c2, colour(mid, n).WithAlpha(1f));
+    }
+
+    /// <summary>The chunk on every <paramref name="step"/>th grid point; the rim keeps every point when step &gt; 1.</summary>
+    private static MeshBuilder BuildLevel(HeightField f, int cx, int cz, int w, int d, int step, Shade colour)
+    {
+        var b = new MeshBuilder();
+        var rim = new List<Vector3>(4 * step + 4);
+        for (int z = cz; z < cz + d; z += step)
+            for (int x = cx; x < cx + w; x += step)
+            {
+                bool west = x == cx, east = x + step == cx + w, south = z == cz, north = z + step == cz + d;
+                if (step == 1 || !(west || east || south || north))
+                {
+                    var p00 = Point(f, x, z); var p10 = Point(f, x + step, z); var p01 = Point(f, x, z + step); var p11 = Point(f, x + step, z + step);
+                    Ground(b, p00, p11, p10, colour);
+                    Ground(b, p00, p01, p11, colour);
+                    continue;
+                }
+                // A rim cell: its outline, with every grid point on the chunk's edge, fanned from its middle.
+                rim.Clear();
+                for (int i = 0; i < step; i += south ? 1 : step) rim.Add(Point(f, x + i, z));
+                for (int i = 0; i < step; i += east ? 1 : step) rim.Add(Point(f, x + step, z + i));
+                for (int i = step; i > 0; i -= north ? 1 : step) rim.Add(Point(f, x + i, z + step));
+                for (int i = step; i > 0; i -= west ? 1 : step) rim.Add(Point(f, x, z + i));
+                var middle = Point(f, x + step / 2, z + step / 2);
+                for (int i = 0; i < rim.Count; i++) Ground(b, middle, rim[i], rim[(i + 1) % rim.Count], colour);
+            }
+        return b;
+    }
+
+    /// <summary>The largest height difference between the full ground and the two-triangle cells of one step.</summary>
+    private static float HeightError(HeightField f, int cx, int cz, int w, int d, int step)
+    {
+        float worst = 0f;
+        for (int z = cz; z <= cz + d; z++)
+            for (int x = cx; x <= cx + w; x++)
+            {
+                int x0 = Math.Min(cx + (x - cx) / step * step, cx + w - step), z0 = Math.Min(cz + (z - cz) / step * step, cz + d - step);
+                float u = (x - x0) / (float)step, v = (z - z0) / (float)step;
+                float h00 = f[x0, z0], h10 = f[x0 + step, z0], h01 = f[x0, z0 + step], h11 = f[x0 + step, z0 + step];
+                float h = u >= v ? h00 + u * (h10 - h00) + v * (h11 - h10) : h00 + v * (h01 - h00) + u * (h11 - h01);
+                worst = MathF.Max(worst, MathF.Abs(h - f[x, z]));
+            }
+        return worst;
+    }
+}
