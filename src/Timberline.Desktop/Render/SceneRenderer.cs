@@ -86,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly Program plain, plainTextured, instanced, instancedTextured;
+    private readonly Program plain, plainTextured, instanced, instancedTextured, plainFlat, instancedFlat;
     private readonly Program[] programs;
     private readonly Shader sky;
 
@@ -128,7 +128,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plainTextured = new Program(LitShaders.Vertex, LitShaders.TexturedFragment, false);
         instanced = new Program(LitShaders.InstancedVertex, LitShaders.PlainFragment, true);
         instancedTextured = new Program(LitShaders.InstancedVertex, LitShaders.TexturedFragment, true);
-        programs = new[] { plain, plainTextured, instanced, instancedTextured };
+        plainFlat = new Program(LitShaders.FlatVertex, LitShaders.FlatFragment, false);
+        instancedFlat = new Program(LitShaders.FlatInstancedVertex, LitShaders.FlatFragment, true);
+        programs = new[] { plain, plainTextured, instanced, instancedTextured, plainFlat, instancedFlat };
 
         sky = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyFragment);
         skyLocs = new SkyLocs
@@ -148,8 +150,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, int width, int height)
     {
         time = GameTime.Time;
-        if (scene != lastScene) { instanceSets.Clear(); lastScene = scene; }
+        bool newScene = scene != lastScene;
+        if (newScene) { instanceSets.Clear(); lastScene = scene; }
         Collect(scene);
+        if (newScene) PreloadStandIns();
         DrawCalls = 0;
         if (cameras.Count == 0)
         {
@@ -197,6 +201,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // A stable sort keeps scene order among cameras of equal depth.
         if (cameras.Count > 1) InsertionSort(cameras, byDepth);
+    }
+
+    /// <summary>Stand-ins are uploaded ahead, a few a frame, so no frame of a hunt pays for the first zoom or the first far look.</summary>
+    private void PreloadStandIns()
+    {
+        foreach (var r in renderers) foreach (var l in r.Lods) RenderPreload.Add(l.Mesh);
+        foreach (var r in instancedRenderers) foreach (var l in r.Lods) RenderPreload.Add(l.Mesh);
     }
 
     private static void InsertionSort<T>(List<T> list, Comparison<T> cmp)
@@ -338,9 +349,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, l.Night, night, ShaderUniformDataType.Vec2);
     }
 
-    private Program SetMaterial(bool instancedDraw, CoreMaterial m, CoreMesh mesh)
+    private Program SetMaterial(bool instancedDraw, CoreMaterial m, CoreMesh mesh, bool flat)
     {
-        var prog = m.Texture is null ? (instancedDraw ? instanced : plain) : (instancedDraw ? instancedTextured : plainTextured);
+        var prog = m.Texture is not null ? (instancedDraw ? instancedTextured : plainTextured)
+            : flat ? (instancedDraw ? instancedFlat : plainFlat) : (instancedDraw ? instanced : plain);
         var s = prog.Shader;
         ref readonly var l = ref prog.Locs;
         prog.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? white : cache.Get(m.Texture);
@@ -355,9 +367,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMesh(CoreMesh mesh, CoreMaterial m, in Matrix4x4 world)
     {
-        var parts = cache.Get(mesh);
+        var parts = cache.Get(mesh, out bool flat);
         if (parts.Length == 0) return;
-        var prog = SetMaterial(false, m, mesh);
+        var prog = SetMaterial(false, m, mesh, flat);
         var w = GlConvention.ToRaylib(world);
         foreach (var p in parts) Raylib.DrawMesh(p, prog.Material, w);
         Tally(mesh, 1);
@@ -409,8 +421,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int n = counts[level];
             if (n == 0) continue;
             var m = level == 0 ? mesh : lods[level - 1].Mesh;
-            var parts = cache.Get(m);
-            var prog = SetMaterial(true, material, mesh);
+            var parts = cache.Get(m, out bool flat);
+            var prog = SetMaterial(true, material, mesh, flat);
             if (blend) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
             fixed (Matrix4x4* p = set.Visible[level])
                 foreach (var part in parts) Raylib.DrawMeshInstanced(part, prog.Material, p, n);

@@ -41,7 +41,11 @@ internal static class LitShaders
         uniform vec2 uMat;         // x: unlit, y: ignores fog
         uniform vec2 uNight;       // x: night-vision gain, y: 1 while night vision is on
         out vec2 fragUV;
+        #ifdef FLAT
+        flat out vec4 fragColor;   // lit colour and alpha, of the triangle's last corner
+        #else
         out vec4 fragColor;        // lit colour and alpha
+        #endif
         out vec4 fragAdd;          // emission, then fog: rgb added, a = how much of the surface is left
         """ + "\n" + NightVisionCurve + "\n" + """
         vec4 sway(vec4 world)
@@ -70,13 +74,23 @@ internal static class LitShaders
                 float k = uFog.a * length(world - uCamPos);
                 keep = clamp(exp(-k * k), 0.0, 1.0);
             }
-            fragColor = vec4(base.rgb * light * keep, base.a);
             fragAdd = vec4(uEmission * keep + uFog.rgb * (1.0 - keep), keep);
+            #ifdef FLAT
+            // The fog still varies across the triangle; the fragment program applies it.
+            fragColor = vec4(base.rgb * light, base.a);
+            if (uNight.y > 0.5)
+            {
+                fragColor.rgb = nightVision(fragColor.rgb * keep + fragAdd.rgb, uNight.x);
+                fragAdd = vec4(0.0, 0.0, 0.0, 1.0);
+            }
+            #else
+            fragColor = vec4(base.rgb * light * keep, base.a);
             if (uNight.y > 0.5)
             {
                 fragColor.rgb = nightVision(fragColor.rgb + fragAdd.rgb, uNight.x);
                 fragAdd.rgb = vec3(0.0);
             }
+            #endif
         }
         """;
 
@@ -117,6 +131,21 @@ internal static class LitShaders
             vec4 t = texture(texture0, fragUV);
             finalColor = vec4(t.rgb * fragColor.rgb + fragAdd.rgb, t.a * fragColor.a);
         }
+        """;
+
+    /// <summary>
+    /// Programs for meshes whose corners are shared between triangles: the light and colour of each
+    /// triangle come from its last corner unblended, so the faces stay flat as with three corners of its own.
+    /// </summary>
+    public static readonly string FlatVertex = Vertex.Replace("#version 330", "#version 330\n#define FLAT");
+    public static readonly string FlatInstancedVertex = InstancedVertex.Replace("#version 330", "#version 330\n#define FLAT");
+
+    public const string FlatFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        in vec4 fragAdd;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb * fragAdd.a + fragAdd.rgb, fragColor.a); }
         """;
 
     /// <summary>Most surfaces have no picture: skipping the texture fetch is the cheapest pixel there is.</summary>

@@ -1,0 +1,76 @@
+using System.Numerics;
+using CoreMesh = Timberline.Core.Render.Mesh;
+
+namespace Timberline.Desktop.Render;
+
+/// <summary>
+/// Shares the corners of a flat-shaded triangle list. Every triangle keeps one corner of its own, its
+/// "last" corner, carrying its normal and colour (GL takes flat values from the last corner); its
+/// other two corners are any vertex at the same place. The look is unchanged when drawn with a flat
+/// program, and the vertex stage runs about once per triangle instead of three times.
+/// </summary>
+internal static class FlatWeld
+{
+    /// <summary>
+    /// The shared-corner form of a plain triangle list whose triangles are each of one colour and one
+    /// normal; null for anything else (indexed, textured, or colours that blend across a triangle).
+    /// Winding is kept; the corner carrying the triangle is put second, where the upload's winding
+    /// flip (see <see cref="GlConvention.FlipWinding"/>) makes it last.
+    /// </summary>
+    public static CoreMesh? Shared(CoreMesh m)
+    {
+        var pos = m.Positions;
+        var nrm = m.Normals;
+        var col = m.Colors;
+        if (m.Indices.Length != 0 || m.UVs.Length != 0 || pos.Length < 3 || pos.Length % 3 != 0) return null;
+        bool coloured = col.Length == pos.Length;
+        int tris = pos.Length / 3;
+        for (int t = 0; t < tris; t++)
+        {
+            int i = t * 3;
+            if (nrm[i] != nrm[i + 1] || nrm[i] != nrm[i + 2]) return null;
+            if (coloured && (col[i] != col[i + 1] || col[i] != col[i + 2])) return null;
+        }
+
+        var outPos = new List<Vector3>(pos.Length / 2);
+        var outNrm = new List<Vector3>(pos.Length / 2);
+        var outCol = new List<uint>(pos.Length / 2);
+        var claimed = new List<bool>(pos.Length / 2);
+        var at = new Dictionary<Vector3, List<int>>();
+        var indices = new int[pos.Length];
+
+        int Add(Vector3 p, Vector3 n, uint c, bool claim)
+        {
+            int v = outPos.Count;
+            outPos.Add(p); outNrm.Add(n); outCol.Add(c); claimed.Add(claim);
+            if (!at.TryGetValue(p, out var list)) at[p] = list = new List<int>(4);
+            list.Add(v);
+            return v;
+        }
+
+        for (int t = 0; t < tris; t++)
+        {
+            int i = t * 3;
+            var n = nrm[i];
+            uint c = coloured ? col[i] : 0xFFFFFFFFu;
+            // The carrying corner: a vertex here already carrying the same look, else one carrying nothing yet.
+            int corner = -1, vertex = -1;
+            for (int k = 0; k < 3 && corner < 0; k++)
+                if (at.TryGetValue(pos[i + k], out var list))
+                    foreach (int v in list)
+                        if (claimed[v] && outNrm[v] == n && outCol[v] == c) { corner = k; vertex = v; break; }
+            for (int k = 0; k < 3 && corner < 0; k++)
+                if (at.TryGetValue(pos[i + k], out var list))
+                    foreach (int v in list)
+                        if (!claimed[v]) { claimed[v] = true; outNrm[v] = n; outCol[v] = c; corner = k; vertex = v; break; }
+            if (corner < 0) { corner = 0; vertex = Add(pos[i], n, c, true); }
+            int k1 = (corner + 1) % 3, k2 = (corner + 2) % 3;
+            int Any(Vector3 p) => at.TryGetValue(p, out var list) ? list[0] : Add(p, n, c, false);
+            // (k2, corner, k1) is a rotation of (corner, k1, k2): the same winding, the carrier second.
+            indices[i] = Any(pos[i + k2]);
+            indices[i + 1] = vertex;
+            indices[i + 2] = Any(pos[i + k1]);
+        }
+        return new CoreMesh(m.Name) { Positions = outPos.ToArray(), Normals = outNrm.ToArray(), Colors = outCol.ToArray(), Indices = indices }.Finish();
+    }
+}
