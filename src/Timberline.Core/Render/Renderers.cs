@@ -69,6 +69,13 @@ public sealed class ViewCamera : Component
     public CameraClear Clear = CameraClear.Sky;
     public Color BackgroundColor = Color.Black;
 
+    /// <summary>
+    /// Set while a scope picture covers all of the screen but the centred square of its height: the
+    /// backend then draws and culls for that square only. Set it every frame it holds: the backend
+    /// clears it once drawn, so a scope whose owner stops updating never leaves the view cut.
+    /// </summary>
+    public bool LensOnly;
+
     /// <summary>The enabled camera tagged "MainCamera", or the first enabled camera.</summary>
     public static ViewCamera? Main
     {

@@ -231,7 +231,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fov = Math.Clamp(cam.FieldOfView, 0.5f, 170f);
         var view = GlConvention.View(camWorld);
         var proj = GlConvention.Perspective(fov, aspect, near, far);
-        frustum.Set(view * proj);
+        // Behind a scope picture only the lens square is seen: cull to it and draw nothing beside it.
+        bool lens = cam.LensOnly && width > height;
+        cam.LensOnly = false;
+        frustum.Set(view * (lens ? GlConvention.Perspective(fov, 1f, near, far) : proj));
+        if (lens) Raylib.BeginScissorMode((width - height) / 2, 0, height, height);
         lodScale = height * 0.5f / MathF.Tan(fov * MathF.PI / 360f) / DetailPixels;
 
         switch (cam.Clear)
@@ -302,6 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        if (lens) Raylib.EndScissorMode();
     }
 
     /// <summary>The mesh or the coarsest stand-in whose lost detail stays under the pixel limit at the nearest point of the bounds.</summary>
