@@ -32,6 +32,7 @@ public static class GameRunner
         SqlitePrefBackend? store = null;
         try
         {
+            Mark("run");
             if (!o.Headless && o.WriteAndWait is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
             {
                 stderr.WriteLine($"timberline: {problem}");
@@ -40,8 +41,10 @@ public static class GameRunner
             string dataFolder = DataFolders.Default();
             string prefsPath = o.PrefsPath ?? DataFolders.DefaultPrefsFile(dataFolder);
 
+            Mark("probed");
             GameLoop.ResetRuntime();
             var catalog = GameSetup.Install();
+            Mark("installed");
             SceneManager.RethrowExceptions = false;
             Screen.Width = o.Width;
             Screen.Height = o.Height;
@@ -75,6 +78,8 @@ public static class GameRunner
             Log.Sink = previousSink;
         }
     }
+
+    internal static void Mark(string what) { if (Environment.GetEnvironmentVariable("TIMBERLINE_MARKS") is "1") Console.Error.WriteLine($"mark {what} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}"); }
 
     /// <summary>"Startup", or while it is not built the first built scene of the build list.</summary>
     private static string StartScene(SceneCatalog catalog)
@@ -221,6 +226,7 @@ public static class GameRunner
                 stderr.WriteLine("timberline: this graphics driver does not offer OpenGL 3.3, which the game needs; try --headless");
                 return Cli.ExitFailure;
             }
+            Mark("window");
             Raylib.SetExitKey(KeyboardKey.Null);
             bool fullscreen = false;
             if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
@@ -241,12 +247,14 @@ public static class GameRunner
             var cache = new GpuCache();
             var renderer = new SceneRenderer(cache);
             var gui = new GuiRenderer(cache);
+            Mark("renderers");
             var input = new DesktopInput();
             int width = o.Width, height = o.Height;
             loop.Render = s => { long r0 = Stopwatch.GetTimestamp(); renderer.Draw(s, width, height); ProbeRender += Stopwatch.GetElapsedTime(r0).TotalMilliseconds; };
             int fps = -1;
             int shotCounter = 0;
             StartScene();
+            Mark("scene");
             var sw = Stopwatch.StartNew();
             try
             {
@@ -284,7 +292,10 @@ public static class GameRunner
                     ProbeEnd += Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
                     cache.EndFrame();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    // Once the first picture is up (not before: it would slow the first load down).
+                    if (frames == 1) CodeWarmup.Start();
                     if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    if (frames == 1) { Mark("frame1"); Console.Error.WriteLine($"frame1 loop {ProbeFrame:0} render {ProbeRender:0} end {ProbeEnd:0}"); } if (frames == 2) Mark("frame2");
                     if (frames == 1 && o.Timedemo)
                         stdout.WriteLine($"timedemo: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
                 }
