@@ -6,9 +6,12 @@ namespace Timberline.Bench;
 /// <summary>
 /// Replays every level timedemo (bench/level*.script) in the real window, one process per run, and
 /// prints per scene the median, 99th percentile and worst frame after the first, with the start to
-/// first frame and the peak memory the game reports. Child processes inherit this one's CPU
-/// affinity, so `taskset -c 0-7 dotnet run ... timedemos` pins them all.
-///   timedemos [RUNS] [--game PATH] [--only SCENE]
+/// first frame and the peak memory the game reports. Then, back to back, the same run once more
+/// with frames <see cref="CaptureFrames"/> captured, and the bare baseline (bench/Timberline.Baseline)
+/// drawing those frames five times over: the game's median over those frames divided by the
+/// baseline's is the engine's overhead. Child processes inherit this one's CPU affinity, so
+/// `taskset -c 0-7 dotnet run ... timedemos` pins them all.
+///   timedemos [RUNS] [--game PATH] [--only SCENE] [--no-baseline]
 /// </summary>
 public static class Timedemos
 {
@@ -29,49 +32,88 @@ public static class Timedemos
     {
         int runs = 1;
         string? game = null, only = null;
+        bool baseline = true;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--game" && i + 1 < args.Length) game = args[++i];
+            else if (args[i] == "--no-baseline") baseline = false;
             else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
             else if (!int.TryParse(args[i], out runs) || runs < 1) { Console.Error.WriteLine("usage: timedemos [RUNS] [--game PATH] [--only SCENE]"); return 2; }
         }
         string root = RepoRoot();
         game ??= Path.Combine(root, "src/Timberline.Desktop/bin/Release/net10.0/timberline.dll");
         if (!File.Exists(game)) { Console.Error.WriteLine($"timedemos: no game at '{game}'; build src/Timberline.Desktop -c Release first"); return 1; }
+        string bare = Path.Combine(root, "bench/Timberline.Baseline/bin/Release/net10.0/timberline-baseline.dll");
+        if (baseline && !File.Exists(bare)) { Console.Error.WriteLine($"timedemos: no baseline at '{bare}'; build bench/Timberline.Baseline -c Release first (or --no-baseline)"); return 1; }
         var scripts = Directory.GetFiles(Path.Combine(root, "bench"), "level*.script").Order(StringComparer.Ordinal)
             .Where(s => only is null || SceneOf(s) == only).ToList();
 
         Console.WriteLine($"load average before: {LoadAverage()}; {Environment.ProcessorCount} CPUs usable");
-        Console.WriteLine("| scene | script | run | frames | median ms | p99 ms | worst after first ms | first frame after start ms | peak MB |");
-        Console.WriteLine("|---|---|---|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| scene | script | run | frames | median ms | p99 ms | worst after first ms | first frame after start ms | peak MB | frames " + CaptureFrames + ": game / bare median ms | engine / bare |");
+        Console.WriteLine("|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         int failures = 0;
         foreach (var script in scripts)
             for (int run = 1; run <= runs; run++)
             {
                 var r = PlayWindow(game, script);
-                if (r is null) { failures++; Console.WriteLine($"| {SceneOf(script)} | {Path.GetFileName(script)} | {run} | failed | | | | | |"); continue; }
-                var (f, firstFrame, peak) = r.Value;
+                if (r is null) { failures++; Console.WriteLine($"| {SceneOf(script)} | {Path.GetFileName(script)} | {run} | failed | | | | | | | |"); continue; }
+                var (f, firstFrame, peak, window) = r.Value;
+                string against = "| |";
+                if (baseline && window is { } gameWindow && Bare(game, bare, script) is { } bareMedian)
+                    against = FormattableString.Invariant($"{gameWindow:0.00} / {bareMedian:0.00} | {gameWindow / bareMedian:0.00} |");
                 Console.WriteLine(FormattableString.Invariant(
-                    $"| {SceneOf(script)} | {Path.GetFileName(script)} | {run} | {f.Frames} | {f.Median:0.00} | {f.P99:0.00} | {f.Worst:0.0} | {firstFrame} | {peak} |"));
+                    $"| {SceneOf(script)} | {Path.GetFileName(script)} | {run} | {f.Frames} | {f.Median:0.00} | {f.P99:0.00} | {f.Worst:0.0} | {firstFrame} | {peak} | {against}"));
             }
         Console.WriteLine($"load average after: {LoadAverage()}");
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>One timedemo in a window under Xvfb at 1280x800: its frame times, start to first frame and peak memory.</summary>
-    internal static (Figures figures, string firstFrame, string peak)? PlayWindow(string game, string script, params string[] extra)
+    /// <summary>The frames (1 = the first) the baseline compares: in every level's hunt, past its briefing.</summary>
+    public const string CaptureFrames = "100-219";
+
+    /// <summary>The baseline's median over the captured frames of a fresh capture run, or null when either run failed.</summary>
+    private static double? Bare(string game, string bare, string script)
+    {
+        string capture = Path.Combine(Path.GetTempPath(), $"timberline-capture-{Environment.ProcessId}.bin");
+        try
+        {
+            if (PlayWindow(game, script, new Dictionary<string, string> { ["TIMBERLINE_CAPTURE"] = capture, ["TIMBERLINE_CAPTURE_FRAMES"] = CaptureFrames }) is null || !File.Exists(capture)) return null;
+            var psi = Xvfb(bare);
+            psi.ArgumentList.Add(capture);
+            using var p = Process.Start(psi)!;
+            var errTask = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) { Console.Error.WriteLine($"timedemos: the baseline failed on {Path.GetFileName(script)}: {errTask.Result.Trim()}"); return null; }
+            string median = Between(output, "median ", " ms");
+            return double.TryParse(median, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) ? m : null;
+        }
+        finally { File.Delete(capture); }
+    }
+
+    private static ProcessStartInfo Xvfb(string program)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24" }) psi.ArgumentList.Add(a);
+        if (program.EndsWith(".dll", StringComparison.Ordinal)) psi.ArgumentList.Add("dotnet");
+        psi.ArgumentList.Add(program);
+        return psi;
+    }
+
+    /// <summary>
+    /// One timedemo in a window under Xvfb at 1280x800: its frame times, start to first frame, peak
+    /// memory and the median over <see cref="CaptureFrames"/>.
+    /// </summary>
+    internal static (Figures figures, string firstFrame, string peak, double? window)? PlayWindow(string game, string script, Dictionary<string, string>? environment = null)
     {
         string dir = Directory.CreateTempSubdirectory("timberline-timedemo-").FullName;
         try
         {
             string times = Path.Combine(dir, "frames.txt");
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24" }) psi.ArgumentList.Add(a);
-            if (game.EndsWith(".dll", StringComparison.Ordinal)) psi.ArgumentList.Add("dotnet");
-            psi.ArgumentList.Add(game);
+            var psi = Xvfb(game);
             foreach (var a in new[] { "--timedemo", script, "--prefs", Path.Combine(dir, "prefs.db") }) psi.ArgumentList.Add(a);
-            foreach (var a in extra) psi.ArgumentList.Add(a);
             psi.Environment["TIMBERLINE_FRAME_TIMES"] = times;
+            foreach (var kv in environment ?? []) psi.Environment[kv.Key] = kv.Value;
             using var p = Process.Start(psi)!;
             var errTask = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();
@@ -82,7 +124,10 @@ public static class Timedemos
                 return null;
             }
             var frames = File.ReadAllLines(times).Where(l => l.Length > 0).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
-            return (Figures.Of(frames), Between(output, "first frame ", " ms"), Between(output, "peak working set ", " MB"));
+            var range = CaptureFrames.Split('-').Select(int.Parse).ToArray();
+            var window = frames.Skip(range[0] - 1).Take(range[1] - range[0] + 1).ToList();
+            double? windowMedian = window.Count == 0 ? null : Figures.Of(window).Median;
+            return (Figures.Of(frames), Between(output, "first frame ", " ms"), Between(output, "peak working set ", " MB"), windowMedian);
         }
         finally { Directory.Delete(dir, true); }
     }

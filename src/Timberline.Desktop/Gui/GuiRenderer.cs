@@ -50,6 +50,7 @@ internal sealed class GuiRenderer : IDisposable
             {
                 case GuiCommandKind.Rect:
                     Raylib.DrawRectangleRec(ToRect(c.Rect), SceneRenderer.ToRl(c.Tint));
+                    if (DrawCapture.Active) DrawCapture.Current!.Rect(ToRect(c.Rect), SceneRenderer.ToRl(c.Tint));
                     break;
                 case GuiCommandKind.Texture when c.Texture is not null:
                     DrawPicture(c);
@@ -75,6 +76,7 @@ internal sealed class GuiRenderer : IDisposable
                 : new ScreenRect(dst.X + (dst.Width - dst.Height * ta) / 2, dst.Y, dst.Height * ta, dst.Height);
         }
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(dst), Vector2.Zero, 0f, SceneRenderer.ToRl(c.Tint));
+        if (DrawCapture.Active) DrawCapture.Current!.Picture(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(dst), SceneRenderer.ToRl(c.Tint));
     }
 
     private Font FontFor(float px, bool wantBold)
@@ -94,6 +96,17 @@ internal sealed class GuiRenderer : IDisposable
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         set[i] = font;
         return font;
+    }
+
+    /// <summary>The file and size a loaded font came from (for the draw capture); null path for raylib's own.</summary>
+    private (string? path, int size) FontSource(Font font)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (regular[i] is { } r && r.Texture.Id == font.Texture.Id) return (regularPath, Sizes[i]);
+            if (bold[i] is { } b && b.Texture.Id == font.Texture.Id) return (boldPath, Sizes[i]);
+        }
+        return (null, 0);
     }
 
     private void DrawText(in GuiCommand c)
@@ -132,6 +145,12 @@ internal sealed class GuiRenderer : IDisposable
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - px) / 2));
             if (shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), px, Spacing, shade);
             Raylib.DrawTextEx(font, line, pos, px, Spacing, tint);
+            if (DrawCapture.Active)
+            {
+                var (path, size) = FontSource(font);
+                if (shadow) DrawCapture.Current!.Text(path, size, codepoints, line, pos + new Vector2(off, off), px, Spacing, shade);
+                DrawCapture.Current!.Text(path, size, codepoints, line, pos, px, Spacing, tint);
+            }
             y += lineH;
         }
     }

@@ -253,6 +253,7 @@ public static class GameRunner
             loop.Render = s => { long r0 = Stopwatch.GetTimestamp(); renderer.Draw(s, width, height); ProbeRender += Stopwatch.GetElapsedTime(r0).TotalMilliseconds; };
             int fps = -1;
             int shotCounter = 0;
+            DrawCapture.StartFromEnvironment(o.Width, o.Height);
             StartScene();
             Mark("scene");
             var sw = Stopwatch.StartNew();
@@ -274,6 +275,7 @@ public static class GameRunner
                     var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
                     Raylib.BeginDrawing();
+                    DrawCapture.BeginFrame(frames + 1);
                     // Uploads asked for ahead of time: meshes several a frame, pictures one, so no frame pays for many.
                     for (int budget = 8; budget > 0 && Timberline.Core.Render.RenderPreload.TryTake(out var item);)
                     {
@@ -287,6 +289,7 @@ public static class GameRunner
                     DrawOverlay(gui, width, height);
                     frames++;
                     if (shotKey) SaveShot(NextShotPath(ref shotCounter));
+                    DrawCapture.EndFrame(frames);
                     long e0 = Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
                     ProbeEnd += Stopwatch.GetElapsedTime(e0).TotalMilliseconds;

@@ -70,9 +70,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public LitLocs Locs;
         public RlMaterial Material;
+        public readonly string VertexSource, FragmentSource;
+        public readonly bool Instanced;
 
         public Program(string vertex, string fragment, bool instancedDraw)
         {
+            VertexSource = vertex; FragmentSource = fragment; Instanced = instancedDraw;
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (instancedDraw) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             else
@@ -150,6 +153,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, int width, int height)
     {
         time = GameTime.Time;
+        if (DrawCapture.Active && DrawCapture.Current is { } capture)
+        {
+            foreach (var prog in programs) capture.Program(prog.Shader, prog.VertexSource, prog.FragmentSource, prog.Instanced);
+            capture.Program(sky, LitShaders.SkyVertex, LitShaders.SkyFragment, false);
+        }
         bool newScene = scene != lastScene;
         if (newScene) { instanceSets.Clear(); lastScene = scene; }
         Collect(scene);
@@ -236,6 +244,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         cam.LensOnly = false;
         frustum.Set(view * (lens ? GlConvention.Perspective(fov, 1f, near, far) : proj));
         if (lens) Raylib.BeginScissorMode((width - height) / 2, 0, height, height);
+        DrawCapture? capture = DrawCapture.Active ? DrawCapture.Current : null;
+        capture?.Camera((int)cam.Clear, ToRl(cam.BackgroundColor), GlConvention.ToRaylib(proj), GlConvention.ToRaylib(view), lens ? new Rectangle((width - height) / 2, 0, height, height) : null);
         lodScale = height * 0.5f / MathF.Tan(fov * MathF.PI / 360f) / DetailPixels;
 
         switch (cam.Clear)
@@ -307,6 +317,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.EndMode3D();
         if (lens) Raylib.EndScissorMode();
+        capture?.EndCamera();
     }
 
     /// <summary>The mesh or the coarsest stand-in whose lost detail stays under the pixel limit at the nearest point of the bounds.</summary>
@@ -352,6 +363,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, l.Fog, new Vector4(fc.R, fc.G, fc.B, density), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.CamPos, camPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Night, night, ShaderUniformDataType.Vec2);
+        if (DrawCapture.Active)
+            DrawCapture.Current!.Uniforms(s, [("uLightDir", new(dir, 0), 3), ("uLightColor", new(color, 0), 3), ("uAmbient", new(amb.R, amb.G, amb.B, 0), 3),
+                ("uFog", new(fc.R, fc.G, fc.B, density), 4), ("uCamPos", new(camPos, 0), 3), ("uNight", new(night, 0, 0), 2)]);
     }
 
     private Program SetMaterial(bool instancedDraw, CoreMaterial m, CoreMesh mesh, bool flat)
@@ -367,8 +381,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, l.Mat, new Vector2(m.Unlit ? 1 : 0, m.IgnoreFog ? 1 : 0), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, l.Sway, new Vector4(m.WindSway, mesh.BoundsMax.Y, time, 0), ShaderUniformDataType.Vec4);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (DrawCapture.Active)
+            DrawCapture.Current!.Uniforms(s, [("uEmission", new(e.R, e.G, e.B, 0), 3), ("uMat", new(m.Unlit ? 1 : 0, m.IgnoreFog ? 1 : 0, 0, 0), 2),
+                ("uSway", new(m.WindSway, mesh.BoundsMax.Y, time, 0), 4)]);
         return prog;
     }
+
+    private static DrawCapture.DrawFlags CaptureFlags(CoreMaterial m, bool blend, bool noDepthWrite) =>
+        (m.DoubleSided ? DrawCapture.DrawFlags.DoubleSided : 0) | (blend ? DrawCapture.DrawFlags.Blend : 0) | (noDepthWrite ? DrawCapture.DrawFlags.NoDepthWrite : 0);
 
     private void DrawMesh(CoreMesh mesh, CoreMaterial m, in Matrix4x4 world)
     {
@@ -377,6 +397,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var prog = SetMaterial(false, m, mesh, flat);
         var w = GlConvention.ToRaylib(world);
         foreach (var p in parts) Raylib.DrawMesh(p, prog.Material, w);
+        if (DrawCapture.Active)
+            foreach (var p in parts)
+                DrawCapture.Current!.Draw(prog.Shader, p, m.Texture is null ? null : prog.Material.Maps[(int)MaterialMapIndex.Albedo].Texture,
+                    prog.Material.Maps[(int)MaterialMapIndex.Albedo].Color, CaptureFlags(m, m.Transparent, m.Transparent), w);
         Tally(mesh, 1);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
@@ -430,7 +454,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var prog = SetMaterial(true, material, mesh, flat);
             if (blend) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
             fixed (Matrix4x4* p = set.Visible[level])
+            {
                 foreach (var part in parts) Raylib.DrawMeshInstanced(part, prog.Material, p, n);
+                if (DrawCapture.Active)
+                    foreach (var part in parts)
+                        DrawCapture.Current!.Instanced(prog.Shader, part, prog.Material.Maps[(int)MaterialMapIndex.Albedo].Color, CaptureFlags(material, blend, blend), p, n);
+            }
             Tally(m, n);
             if (blend) { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
             if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -474,6 +503,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fc = RenderSettings.FogColor;
         Raylib.SetShaderValue(sky, skyLocs.Fog, new Vector4(fc.R, fc.G, fc.B, RenderSettings.Fog ? RenderSettings.FogDensity : 0f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sky, skyLocs.Night, night, ShaderUniformDataType.Vec2);
+        if (DrawCapture.Active)
+            DrawCapture.Current!.Sky(sky, [("uRight", new(node.Right, 0), 3), ("uUp", new(node.Up, 0), 3), ("uFwd", new(node.Forward, 0), 3),
+                ("uView", new(t * aspect, t, width, height), 4), ("uZenith", new(Rgb(s.Zenith), 0), 3), ("uHorizon", new(Rgb(s.Horizon), 0), 3),
+                ("uGround", new(Rgb(s.Ground), 0), 3), ("uTint", new(tint, 0), 3), ("uSunDir", new(sunDir, 0), 3), ("uSunColor", new(sunColor, 0), 3),
+                ("uSky", new(s.Stars, s.Moon ? 1 : 0, s.Clouds, time), 4), ("uFog", new(fc.R, fc.G, fc.B, RenderSettings.Fog ? RenderSettings.FogDensity : 0f), 4), ("uNight", new(night, 0, 0), 2)]);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
@@ -522,6 +556,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (tl >= 0) Raylib.SetShaderValue(s, tl, GameTime.UnscaledTime, ShaderUniformDataType.Float);
         int sl = PostLoc(s, "size");
         if (sl >= 0) Raylib.SetShaderValue(s, sl, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        if (DrawCapture.Active && DrawCapture.Current is { } capture)
+        {
+            capture.Program(s, "", PostShaders.Get(f.ShaderName) ?? "", false);
+            capture.Filter(s, [("noiseFactor", new(f.GetFloat("noiseFactor"), 0, 0, 0), 1), ("time", new(GameTime.UnscaledTime, 0, 0, 0), 1), ("size", new(width, height, 0, 0), 2)], width, height);
+        }
         Raylib.BeginBlendMode(BlendMode.Multiplied);
         Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
         Raylib.EndBlendMode();
