@@ -118,7 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Scene? lastScene;
     private Frustum frustum;
     private float time;
-    /// <summary>Detail (world units) times this, over the distance, is at most 1 where a stand-in may be drawn.</summary>
+    /// <summary>See <see cref="StandIns.Scale"/>.</summary>
     private float lodScale;
 
     /// <summary>Objects drawn in the last frame (for the benchmarks).</summary>
@@ -246,7 +246,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (lens) Raylib.BeginScissorMode((width - height) / 2, 0, height, height);
         DrawCapture? capture = DrawCapture.Active ? DrawCapture.Current : null;
         capture?.Camera((int)cam.Clear, ToRl(cam.BackgroundColor), GlConvention.ToRaylib(proj), GlConvention.ToRaylib(view), lens ? new Rectangle((width - height) / 2, 0, height, height) : null);
-        lodScale = height * 0.5f / MathF.Tan(fov * MathF.PI / 360f) / DetailPixels;
+        lodScale = StandIns.Scale(fov, height, DetailPixels);
 
         switch (cam.Clear)
         {
@@ -331,10 +331,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var center = Vector3.Transform(mesh.BoundsCenter, w);
         var half = (mesh.BoundsMax - mesh.BoundsMin) * (0.5f * scale);
         var outside = Vector3.Max(Vector3.Abs(camPos - center) - half, Vector3.Zero);
-        float reach = outside.Length() / scale * (1f / lodScale);
-        var chosen = mesh;
-        for (int i = 0; i < lods.Length && lods[i].Detail <= reach; i++) chosen = lods[i].Mesh;
-        return chosen;
+        int level = StandIns.Level(lods, outside.Length() / scale, lodScale);
+        return level == 0 ? mesh : lods[level - 1].Mesh;
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -421,7 +419,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float dd = ir.DrawDistance;
         var localCenter = mesh.BoundsCenter;
         float localRadius = mesh.BoundsRadius;
-        float inv = 1f / lodScale;
         for (int i = 0; i < list.Count; i++)
         {
             var w = list[i];
@@ -432,12 +429,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (dd > 0 && dist2 > (dd + r) * (dd + r)) continue;
             if (!frustum.Sphere(c, r)) continue;
             int level = 0;
-            if (levels > 1)
-            {
-                // Detail is at scale 1: a copy twice the size keeps its detail twice as far.
-                float reach = MathF.Max(MathF.Sqrt(dist2) - r, 0f) / scale * inv;
-                while (level < lods.Length && lods[level].Detail <= reach) level++;
-            }
+            // Detail is at scale 1: a copy twice the size keeps its detail twice as far.
+            if (levels > 1) level = StandIns.Level(lods, MathF.Max(MathF.Sqrt(dist2) - r, 0f) / scale, lodScale);
             ref var visible = ref set.Visible[level];
             if (counts[level] == visible.Length) Array.Resize(ref visible, Math.Max(64, visible.Length * 2));
             visible[counts[level]++] = GlConvention.ToRaylib(w);

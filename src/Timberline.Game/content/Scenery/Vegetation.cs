@@ -41,7 +41,17 @@ public static class Vegetation
     {
         if (kind is PlantKind.Grass or PlantKind.Reeds) return [];
         float h = Height(kind);
-        return [new MeshLod(Get(kind, variant, palette, 1), h / 15f), new MeshLod(Get(kind, variant, palette, 2), h / 5f)];
+        var lods = new List<MeshLod>(CoarseLevels);
+        int last = Get(kind, variant, palette).TriangleCount;
+        for (int detail = 1; detail <= CoarseLevels; detail++)
+        {
+            var m = Get(kind, variant, palette, detail);
+            // A level no lighter than the one before it is no stand-in.
+            if (m.TriangleCount >= last) continue;
+            lods.Add(new MeshLod(m, detail == 1 ? h / 15f : h / 5f));
+            last = m.TriangleCount;
+        }
+        return lods.ToArray();
     }
 
     /// <param name="detail">0 for the full mesh, up to <see cref="CoarseLevels"/> for the stand-ins.</param>
@@ -132,6 +142,12 @@ public static class Vegetation
         var leafA = Tint(Color.Hex("#4d7a32"), pal.LeafTint);
         var leafB = Tint(Color.Hex("#3a6228"), pal.LeafTint);
         var leafC = Tint(Color.Hex("#5f8c3a"), pal.LeafTint);
+        if (detail >= 2)
+        {
+            // Under thirty pixels tall the five blobs read as one crown of the same size and colours.
+            b.Blob(new Vector3(0, h * 0.72f, 0), new Vector3(4.4f, 3.0f, 4.4f), seed, 0.25f, v => v.Y > 0.35f ? leafC : v.Y < -0.3f ? leafB * 0.8f : leafA, 0);
+            return;
+        }
         int blobs = 5;
         for (int i = 0; i < blobs; i++)
         {
@@ -172,10 +188,20 @@ public static class Vegetation
         var leafA = Tint(Color.Hex("#46702e"), pal.LeafTint);
         var leafB = Tint(Color.Hex("#365a24"), pal.LeafTint);
         if (pal.SnowCover) { leafA = Color.Lerp(leafA, Color.Hex("#eef2f5"), 0.6f); }
-        for (int i = 0; i < 3; i++)
+        var blobs = new (Vector3 c, float rad)[3];
+        for (int i = 0; i < blobs.Length; i++)
+            blobs[i] = (new Vector3(r.Range(-0.5f, 0.5f), 0.55f + r.Range(0f, 0.2f), r.Range(-0.5f, 0.5f)), r.Range(0.55f, 0.8f));
+        if (detail >= 2)
         {
-            var c = new Vector3(r.Range(-0.5f, 0.5f), 0.55f + r.Range(0f, 0.2f), r.Range(-0.5f, 0.5f));
-            float rad = r.Range(0.55f, 0.8f);
+            // Under thirty pixels tall: one blob over the three, the same size and colours.
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (var (c, rad) in blobs) { var e = new Vector3(rad, rad * 0.8f, rad); min = Vector3.Min(min, c - e); max = Vector3.Max(max, c + e); }
+            b.Blob((min + max) * 0.5f, (max - min) * 0.56f, seed, 0.15f, v => v.Y > 0.2f ? leafA : leafB, 0);
+            return;
+        }
+        for (int i = 0; i < blobs.Length; i++)
+        {
+            var (c, rad) = blobs[i];
             b.Blob(c, new Vector3(rad, rad * 0.8f, rad), seed + i, 0.3f, v => v.Y > 0.2f ? leafA : leafB, BlobSubdivisions(detail));
         }
     }
