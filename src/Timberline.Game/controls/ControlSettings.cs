@@ -1,0 +1,34 @@
+using Timberline.Core.Prefs;
+
+namespace Timberline.Game.Controls;
+
+/// <summary>
+/// Desktop look settings kept in the store under keys of our own: "LookSensitivity" (percent, 100 when
+/// unwritten, kept within 25..300 as the settings panel offers) and "InvertLook" (1 turns the vertical look upside down).
+/// They scale the mouse and gamepad look only; touch drags stay as they are.
+/// </summary>
+public static class ControlSettings
+{
+    public const string LookSensitivityKey = "LookSensitivity";
+    public const string InvertLookKey = "InvertLook";
+    public const int DefaultLookSensitivity = 100;
+    public const int MinLookSensitivity = 25;
+    public const int MaxLookSensitivity = 300;
+
+    public static int LookSensitivity
+    {
+        get => PrefStore.HasKey(LookSensitivityKey)
+            ? Math.Clamp(PrefStore.GetInt(LookSensitivityKey), MinLookSensitivity, MaxLookSensitivity)
+            : DefaultLookSensitivity;
+        set => PrefStore.SetInt(LookSensitivityKey, Math.Clamp(value, MinLookSensitivity, MaxLookSensitivity));
+    }
+
+    public static bool InvertLook
+    {
+        get => PrefStore.GetInt(InvertLookKey) == 1;
+        set => PrefStore.SetInt(InvertLookKey, value ? 1 : 0);
+    }
+
+    /// <summary>Multiplier of desktop look movement.</summary>
+    public static float LookScale => LookSensitivity / 100f;
+}
