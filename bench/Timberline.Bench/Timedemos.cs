@@ -49,20 +49,20 @@ public static class Timedemos
             .Where(s => only is null || SceneOf(s) == only).ToList();
 
         Console.WriteLine($"load average before: {LoadAverage()}; {Environment.ProcessorCount} CPUs usable");
-        Console.WriteLine("| scene | script | run | frames | median ms | p99 ms | worst after first ms | first frame after start ms | peak MB | frames " + CaptureFrames + ": game / bare median ms | engine / bare |");
-        Console.WriteLine("|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| scene | script | run | frames | median ms | p99 ms | worst after first ms | start to first picture / first level frame ms | triangles a frame | peak MB | frames " + CaptureFrames + ": game / bare median ms | engine / bare |");
+        Console.WriteLine("|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         int failures = 0;
         foreach (var script in scripts)
             for (int run = 1; run <= runs; run++)
             {
                 var r = PlayWindow(game, script);
-                if (r is null) { failures++; Console.WriteLine($"| {SceneOf(script)} | {Path.GetFileName(script)} | {run} | failed | | | | | | | |"); continue; }
-                var (f, firstFrame, peak, window) = r.Value;
+                if (r is null) { failures++; Console.WriteLine($"| {SceneOf(script)} | {Path.GetFileName(script)} | {run} | failed | | | | | | | | |"); continue; }
+                var (f, firstFrame, peak, window, triangles) = r.Value;
                 string against = "| |";
                 if (baseline && window is { } gameWindow && Bare(game, bare, script) is { } bareMedian)
                     against = FormattableString.Invariant($"{gameWindow:0.00} / {bareMedian:0.00} | {gameWindow / bareMedian:0.00} |");
                 Console.WriteLine(FormattableString.Invariant(
-                    $"| {SceneOf(script)} | {Path.GetFileName(script)} | {run} | {f.Frames} | {f.Median:0.00} | {f.P99:0.00} | {f.Worst:0.0} | {firstFrame} | {peak} | {against}"));
+                    $"| {SceneOf(script)} | {Path.GetFileName(script)} | {run} | {f.Frames} | {f.Median:0.00} | {f.P99:0.00} | {f.Worst:0.0} | {firstFrame} | {triangles} | {peak} | {against}"));
             }
         Console.WriteLine($"load average after: {LoadAverage()}");
         return failures == 0 ? 0 : 1;
@@ -104,7 +104,7 @@ public static class Timedemos
     /// One timedemo in a window under Xvfb at 1280x800: its frame times, start to first frame, peak
     /// memory and the median over <see cref="CaptureFrames"/>.
     /// </summary>
-    internal static (Figures figures, string firstFrame, string peak, double? window)? PlayWindow(string game, string script, Dictionary<string, string>? environment = null)
+    internal static (Figures figures, string firstFrame, string peak, double? window, string triangles)? PlayWindow(string game, string script, Dictionary<string, string>? environment = null)
     {
         string dir = Directory.CreateTempSubdirectory("timberline-timedemo-").FullName;
         try
@@ -127,7 +127,8 @@ public static class Timedemos
             var range = CaptureFrames.Split('-').Select(int.Parse).ToArray();
             var window = frames.Skip(range[0] - 1).Take(range[1] - range[0] + 1).ToList();
             double? windowMedian = window.Count == 0 ? null : Figures.Of(window).Median;
-            return (Figures.Of(frames), Between(output, "first frame ", " ms"), Between(output, "peak working set ", " MB"), windowMedian);
+            string first = $"{Between(output, "first picture ", " ms")} / {Between(output, "first frame ", " ms")}";
+            return (Figures.Of(frames), first, Between(output, "peak working set ", " MB"), windowMedian, Between(output, "on average ", " triangles"));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -32,7 +32,6 @@ public static class GameRunner
         SqlitePrefBackend? store = null;
         try
         {
-            Mark("run");
             if (!o.Headless && o.WriteAndWait is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
             {
                 stderr.WriteLine($"timberline: {problem}");
@@ -41,10 +40,8 @@ public static class GameRunner
             string dataFolder = DataFolders.Default();
             string prefsPath = o.PrefsPath ?? DataFolders.DefaultPrefsFile(dataFolder);
 
-            Mark("probed");
             GameLoop.ResetRuntime();
             var catalog = GameSetup.Install();
-            Mark("installed");
             SceneManager.RethrowExceptions = false;
             Screen.Width = o.Width;
             Screen.Height = o.Height;
@@ -78,8 +75,6 @@ public static class GameRunner
             Log.Sink = previousSink;
         }
     }
-
-    internal static void Mark(string what) { if (Environment.GetEnvironmentVariable("TIMBERLINE_MARKS") is "1") Console.Error.WriteLine($"mark {what} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}"); }
 
     /// <summary>"Startup", or while it is not built the first built scene of the build list.</summary>
     private static string StartScene(SceneCatalog catalog)
@@ -131,7 +126,8 @@ public static class GameRunner
         private long allocatedAtStart = -1;
         private readonly Timberline.Game.Autoplay.AutoHunter? auto;
         private int resultShownAt = -1;
-        private double ProbeFrame, ProbeRender, ProbeEnd;
+        /// <summary>Milliseconds spent handing the world to the renderer and waiting for the picture to be shown (timedemo figures).</summary>
+        private double submitting, presenting;
 
         public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr)
         {
@@ -226,7 +222,6 @@ public static class GameRunner
                 stderr.WriteLine("timberline: this graphics driver does not offer OpenGL 3.3, which the game needs; try --headless");
                 return Cli.ExitFailure;
             }
-            Mark("window");
             Raylib.SetExitKey(KeyboardKey.Null);
             bool fullscreen = false;
             if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
@@ -247,15 +242,19 @@ public static class GameRunner
             var cache = new GpuCache();
             var renderer = new SceneRenderer(cache);
             var gui = new GuiRenderer(cache);
-            Mark("renderers");
             var input = new DesktopInput();
             int width = o.Width, height = o.Height;
-            loop.Render = s => { long r0 = Stopwatch.GetTimestamp(); renderer.Draw(s, width, height); ProbeRender += Stopwatch.GetElapsedTime(r0).TotalMilliseconds; };
+            loop.Render = s => { long r0 = Stopwatch.GetTimestamp(); renderer.Draw(s, width, height); submitting += Stopwatch.GetElapsedTime(r0).TotalMilliseconds; };
             int fps = -1;
             int shotCounter = 0;
             DrawCapture.StartFromEnvironment(o.Width, o.Height);
+            // The window shows the busy ring while the first scene is built, not an empty frame.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            GuiRenderer.DrawBusy(BusyStyle.Large, width, height, 0);
+            Raylib.EndDrawing();
+            if (o.Timedemo) stdout.WriteLine($"timedemo: first picture {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             StartScene();
-            Mark("scene");
             var sw = Stopwatch.StartNew();
             try
             {
@@ -282,9 +281,7 @@ public static class GameRunner
                         if (item is Timberline.Core.Render.Texture2D t) { cache.Get(t); budget -= 8; }
                         else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget--; }
                     }
-                    long f0 = Stopwatch.GetTimestamp();
                     loop.Frame(dt, frameInput);
-                    ProbeFrame += Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     DrawOverlay(gui, width, height);
                     frames++;
@@ -292,13 +289,12 @@ public static class GameRunner
                     DrawCapture.EndFrame(frames);
                     long e0 = Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
-                    ProbeEnd += Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
+                    presenting += Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
                     cache.EndFrame();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     // Once the first picture is up (not before: it would slow the first load down).
                     if (frames == 1) CodeWarmup.Start();
                     if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                    if (frames == 1) { Mark("frame1"); Console.Error.WriteLine($"frame1 loop {ProbeFrame:0} render {ProbeRender:0} end {ProbeEnd:0}"); } if (frames == 2) Mark("frame2");
                     if (frames == 1 && o.Timedemo)
                         stdout.WriteLine($"timedemo: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
                 }
@@ -313,8 +309,9 @@ public static class GameRunner
                     Raylib.EndDrawing();
                     if (!ok) { stderr.WriteLine($"timberline: the screenshot could not be written to '{path}'"); return Cli.ExitFailure; }
                 }
-                stderr.WriteLine($"probe frame {ProbeFrame / frames:0.00} render {ProbeRender / frames:0.00} end {ProbeEnd / frames:0.00}");
-                foreach (var kv in renderer.TallyByName.OrderByDescending(k => k.Value)) stderr.WriteLine($"tally {kv.Key} {kv.Value / Math.Max(1, frames)}");
+                if (o.Timedemo && frames > 0)
+                    stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "timedemo: a frame on average {0:0} triangles, {1:0.00} ms drawing the world, {2:0.00} ms presenting",
+                        renderer.Triangles / (double)frames, submitting / frames, presenting / frames));
                 return Finish(sw.Elapsed.TotalSeconds, gui.FontDescription);
             }
             finally

@@ -124,6 +124,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Objects drawn in the last frame (for the benchmarks).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles handed to the rasteriser since the renderer was made (for the benchmarks).</summary>
+    public long Triangles { get; private set; }
+
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
@@ -399,7 +402,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var p in parts)
                 DrawCapture.Current!.Draw(prog.Shader, p, m.Texture is null ? null : prog.Material.Maps[(int)MaterialMapIndex.Albedo].Texture,
                     prog.Material.Maps[(int)MaterialMapIndex.Albedo].Color, CaptureFlags(m, m.Transparent, m.Transparent), w);
-        Tally(mesh, 1);
+        Triangles += mesh.TriangleCount;
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
@@ -453,7 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     foreach (var part in parts)
                         DrawCapture.Current!.Instanced(prog.Shader, part, prog.Material.Maps[(int)MaterialMapIndex.Albedo].Color, CaptureFlags(material, blend, blend), p, n);
             }
-            Tally(m, n);
+            Triangles += (long)m.TriangleCount * n;
             if (blend) { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
             if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
             drew = true;
@@ -461,12 +464,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (drew) DrawCalls++;
     }
 
-    public readonly Dictionary<string, long> TallyByName = new();
-    private void Tally(CoreMesh mesh, int copies)
-    {
-        string k = new string(mesh.Name.TakeWhile(ch => !char.IsDigit(ch) && ch != '_').ToArray());
-        TallyByName[k] = TallyByName.GetValueOrDefault(k) + (long)mesh.TriangleCount * copies;
-    }
 
     private void DrawSky(ViewCamera cam, float fov, float aspect, int width, int height)
     {
