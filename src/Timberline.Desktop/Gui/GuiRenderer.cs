@@ -79,6 +79,20 @@ internal sealed class GuiRenderer : IDisposable
         if (DrawCapture.Active) DrawCapture.Current!.Picture(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(dst), SceneRenderer.ToRl(c.Tint));
     }
 
+    private int fontsPreloaded;
+
+    /// <summary>
+    /// Loads one font size not loaded yet (regular sizes first, then bold), so the first result
+    /// screen's big titles do not stall a frame on building their glyphs. False once all are loaded.
+    /// </summary>
+    public bool PreloadNextFont()
+    {
+        if (regularPath is null || fontsPreloaded >= Sizes.Length * 2) return false;
+        int i = fontsPreloaded++;
+        FontFor(Sizes[i % Sizes.Length], i >= Sizes.Length);
+        return true;
+    }
+
     private Font FontFor(float px, bool wantBold)
     {
         string? path = wantBold ? boldPath : regularPath;

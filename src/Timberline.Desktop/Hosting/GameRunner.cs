@@ -275,12 +275,15 @@ public static class GameRunner
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
                     Raylib.BeginDrawing();
                     DrawCapture.BeginFrame(frames + 1);
-                    // Uploads asked for ahead of time: meshes several a frame, pictures one, so no frame pays for many.
-                    for (int budget = 8; budget > 0 && Timberline.Core.Render.RenderPreload.TryTake(out var item);)
+                    // Uploads asked for ahead of time: small meshes several a frame, big ones and pictures one,
+                    // so no frame pays for many; with nothing left, one of the screen's font sizes.
+                    int budget = 8;
+                    while (budget > 0 && Timberline.Core.Render.RenderPreload.TryTake(out var item))
                     {
                         if (item is Timberline.Core.Render.Texture2D t) { cache.Get(t); budget -= 8; }
-                        else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget--; }
+                        else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget -= 1 + m.TriangleCount / 512; }
                     }
+                    if (budget == 8) gui.PreloadNextFont();
                     loop.Frame(dt, frameInput);
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     DrawOverlay(gui, width, height);
