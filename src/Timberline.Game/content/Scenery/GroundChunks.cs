@@ -21,9 +21,9 @@ public static class GroundChunks
 
     /// <summary>
     /// The part of a cell's width a stand-in's Detail counts: with it, a stand-in takes over where its
-    /// cells are about 48 pixels across (the renderer's limit is 6), the height it loses permitting.
+    /// cells are about 24 pixels across (the renderer's limit is 6), the height it loses permitting.
     /// </summary>
-    private const float CellDetail = 0.125f;
+    private const float CellDetail = 0.25f;
 
     /// <summary>Colour of a triangle from its middle point and upward normal.</summary>
     public delegate Color Shade(Vector3 middle, Vector3 normal);
@@ -37,18 +37,60 @@ public static class GroundChunks
             {
                 int w = Math.Min(ChunkCells, cells - cx), d = Math.Min(ChunkCells, cells - cz);
                 string name = $"{namePrefix}_{cx / ChunkCells}_{cz / ChunkCells}";
-                var mesh = BuildLevel(f, cx, cz, w, d, 1, colour).Build(name);
+                // The full chunk's colours are kept: a stand-in's triangle takes the mean colour of the
+                // full triangles it covers, as the eye mixes them at a distance, and costs no second colouring.
+                var fine = new Color[w * d * 2];
+                var mesh = BuildLevel(f, cx, cz, w, d, 1, (a, b, c, n) => fine[Slot(f, cx, cz, w, d, (a + b + c) / 3f)] = colour((a + b + c) / 3f, n)).Build(name);
+                Corners sampled = (a, b, c, _) => Mean(f, cx, cz, w, d, fine, a, b, c);
                 var lods = new List<MeshLod>();
                 for (int step = 2; step <= CoarsestStep && w % step == 0 && d % step == 0; step *= 2)
                 {
                     float detail = MathF.Max(HeightError(f, cx, cz, w, d, step), step * f.Cell * CellDetail);
                     // A stand-in never claims less loss than the one before it.
                     if (lods.Count > 0) detail = MathF.Max(detail, lods[^1].Detail);
-                    lods.Add(new MeshLod(BuildLevel(f, cx, cz, w, d, step, colour).Build($"{name}_lod{step}"), detail));
+                    lods.Add(new MeshLod(BuildLevel(f, cx, cz, w, d, step, sampled).Build($"{name}_lod{step}"), detail));
                 }
                 list.Add(new GroundChunk(mesh, lods.ToArray()));
             }
         return list;
+    }
+
+    /// <summary>Colour of a triangle from its corners and upward normal.</summary>
+    private delegate Color Corners(Vector3 a, Vector3 b, Vector3 c, Vector3 normal);
+
+    /// <summary>Where the full triangle under a point keeps its colour: two a cell, the (1,0) side first.</summary>
+    private static int Slot(HeightField f, int cx, int cz, int w, int d, Vector3 p)
+    {
+        float gx = (p.X - f.Origin.X) / f.Cell - cx, gz = (p.Z - f.Origin.Z) / f.Cell - cz;
+        int ix = Math.Clamp((int)gx, 0, w - 1), iz = Math.Clamp((int)gz, 0, d - 1);
+        return (iz * w + ix) * 2 + (gx - ix >= gz - iz ? 0 : 1);
+    }
+
+    /// <summary>The mean colour of the full triangles whose middles lie in the triangle abc (seen from above).</summary>
+    private static Color Mean(HeightField f, int cx, int cz, int w, int d, Color[] fine, Vector3 a, Vector3 b, Vector3 c)
+    {
+        float Cross(Vector3 p, Vector3 q, float x, float z) => (q.X - p.X) * (z - p.Z) - (q.Z - p.Z) * (x - p.X);
+        float area = Cross(a, b, c.X, c.Z);
+        float r = 0, g = 0, bl = 0;
+        int n = 0;
+        int x0 = Math.Max(0, (int)((MathF.Min(a.X, MathF.Min(b.X, c.X)) - f.Origin.X) / f.Cell) - cx);
+        int x1 = Math.Min(w - 1, (int)((MathF.Max(a.X, MathF.Max(b.X, c.X)) - f.Origin.X) / f.Cell) - cx);
+        int z0 = Math.Max(0, (int)((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - f.Origin.Z) / f.Cell) - cz);
+        int z1 = Math.Min(d - 1, (int)((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - f.Origin.Z) / f.Cell) - cz);
+        for (int iz = z0; iz <= z1; iz++)
+            for (int ix = x0; ix <= x1; ix++)
+                for (int k = 0; k < 2; k++)
+                {
+                    // Middles of the cell's two triangles, at (2/3, 1/3) and (1/3, 2/3) of the cell.
+                    float x = f.Origin.X + (cx + ix + (k == 0 ? 2f / 3f : 1f / 3f)) * f.Cell;
+                    float z = f.Origin.Z + (cz + iz + (k == 0 ? 1f / 3f : 2f / 3f)) * f.Cell;
+                    float u = Cross(a, b, x, z) * area, v = Cross(b, c, x, z) * area, t = Cross(c, a, x, z) * area;
+                    if (u < 0 || v < 0 || t < 0) continue;
+                    var col = fine[(iz * w + ix) * 2 + k];
+                    r += col.R; g += col.G; bl += col.B; n++;
+                }
+        if (n == 0) return fine[Slot(f, cx, cz, w, d, (a + b + c) / 3f)];
+        return new Color(r / n, g / n, bl / n, 1f);
     }
 
     private static Vector3 Point(HeightField f, int ix, int iz)
@@ -57,18 +99,17 @@ public static class GroundChunks
         return new Vector3(w.X, f.Origin.Y + f[ix, iz], w.Y);
     }
 
-    private static void Ground(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Shade colour)
+    private static void Ground(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Corners colour)
     {
         var n = Vector3.Cross(c1 - a, c2 - a);
         if (n.LengthSquared() < 1e-12f) return;
         if (n.Y < 0) (c1, c2) = (c2, c1);
         n = Vector3.Normalize(Vector3.Cross(c1 - a, c2 - a));
-        var mid = (a + c1 + c2) / 3f;
-        b.Tri(a, c1, c2, colour(mid, n).WithAlpha(1f));
+        b.Tri(a, c1, c2, colour(a, c1, c2, n).WithAlpha(1f));
     }
 
     /// <summary>The chunk on every <paramref name="step"/>th grid point; the rim keeps every point when step &gt; 1.</summary>
-    private static MeshBuilder BuildLevel(HeightField f, int cx, int cz, int w, int d, int step, Shade colour)
+    private static MeshBuilder BuildLevel(HeightField f, int cx, int cz, int w, int d, int step, Corners colour)
     {
         var b = new MeshBuilder();
         var rim = new List<Vector3>(4 * step + 4);
