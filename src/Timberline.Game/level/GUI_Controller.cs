@@ -158,7 +158,16 @@ public sealed class GUI_Controller : Component
         missionfailed = missionsuccess = false;
         booked = MissionResult.None;
         source = GetComponent<SoundSource>();
+        HuntRecorder.BeginHunt(Scene?.Name ?? SceneManager.ActiveSceneName);
     }
+
+    // A hunt left without a result (retry, home) is still logged, as quit, paying nothing.
+    protected override void OnDestroy()
+    {
+        if (booked == MissionResult.None) HuntRecorder.Book(HuntEntry.Quit, 0, PrefStore.GetInt(ProgressKeys.Earnings), Kills, onlyWithShots: true);
+    }
+
+    private static int Kills => DragonCounter.killedanimals + DragonCounter.headshoots + DragonCounter.bodyshoots;
 
     protected override void Start()
     {
@@ -210,6 +219,7 @@ public sealed class GUI_Controller : Component
 
     protected override void Update()
     {
+        HuntRecorder.Update();
         if (start)
         {
             a = WholeSeconds;
@@ -296,6 +306,7 @@ public sealed class GUI_Controller : Component
         earnings(earn);
         level = SceneManager.ActiveSceneIndex + 1;
         CareerProgress.RecordWin(SceneManager.ActiveSceneName);
+        HuntRecorder.Book(HuntEntry.Won, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
         adstatus = false;
         booked = MissionResult.Success;
     }
@@ -306,6 +317,7 @@ public sealed class GUI_Controller : Component
         total = FailedKillPay * DragonCounter.killedanimals + bonus;
         earn = Add(PrefStore.GetInt(ProgressKeys.Earnings), total);
         earnings(earn);
+        HuntRecorder.Book(HuntEntry.Lost, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
         Play(failedsound);
         adstatus = false;
         booked = MissionResult.Failure;
@@ -365,8 +377,7 @@ public sealed class GUI_Controller : Component
         Gui.Label(new ScreenRect(130, 15, 60, 60), Num(timeCount), Timerstyle);
         Gui.Label(new ScreenRect(100, 95, 60, 60), HealthText(PlayerHealth.playerhealth), Timerstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 + 280, 100, 220, 80), healthbg);
-        int kills = DragonCounter.killedanimals + DragonCounter.headshoots + DragonCounter.bodyshoots;
-        Gui.Label(new ScreenRect(ow / 2 + 380, 110, 50, 60), Num(kills), countstyle);
+        Gui.Label(new ScreenRect(ow / 2 + 380, 110, 50, 60), Num(Kills), countstyle);
         Gui.Label(new ScreenRect(ow / 2 + 410, 110, 20, 60), "/", countstyle);
         Gui.Label(new ScreenRect(ow / 2 + 440, 110, 50, 60), Num(DragonCounter.totalanimals), countstyle);
     }
