@@ -303,10 +303,14 @@ public sealed class GUI_Controller : Component
         bonus = SecondPay * Math.Max(0, timeCount);
         total = headbonus + otherbonus + bonus;
         earn = Add(PrefStore.GetInt(ProgressKeys.Earnings), total);
-        earnings(earn);
         level = SceneManager.ActiveSceneIndex + 1;
-        CareerProgress.RecordWin(SceneManager.ActiveSceneName);
-        HuntRecorder.Book(HuntEntry.Won, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
+        // The cash, the level it opens and the hunt's log reach the disk together or not at all.
+        PrefStore.Batch(() =>
+        {
+            earnings(earn);
+            CareerProgress.RecordWin(SceneManager.ActiveSceneName);
+            HuntRecorder.Book(HuntEntry.Won, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
+        });
         adstatus = false;
         booked = MissionResult.Success;
     }
@@ -316,8 +320,11 @@ public sealed class GUI_Controller : Component
         bonus = SecondPay * Math.Max(0, timeCount);
         total = FailedKillPay * DragonCounter.killedanimals + bonus;
         earn = Add(PrefStore.GetInt(ProgressKeys.Earnings), total);
-        earnings(earn);
-        HuntRecorder.Book(HuntEntry.Lost, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
+        PrefStore.Batch(() =>
+        {
+            earnings(earn);
+            HuntRecorder.Book(HuntEntry.Lost, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
+        });
         Play(failedsound);
         adstatus = false;
         booked = MissionResult.Failure;

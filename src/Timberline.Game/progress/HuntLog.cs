@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Timberline.Core.Prefs;
 
 namespace Timberline.Game.Progress;
 
@@ -76,7 +77,11 @@ public sealed class MemoryHuntLogStore : IHuntLogStore
 
     public IReadOnlyList<HuntEntry> Hunts => hunts;
 
-    public void Append(HuntEntry hunt) => hunts.Add(hunt);
+    public void Append(HuntEntry hunt)
+    {
+        hunts.Add(hunt);
+        PrefStore.OnRollback(() => hunts.Remove(hunt));
+    }
 }
 
 /// <summary>The log as a player's spreadsheet reads it: one row a shot, the hunt's columns repeated.</summary>
