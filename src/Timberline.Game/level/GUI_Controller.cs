@@ -410,6 +410,9 @@ public sealed class GUI_Controller : Component
         vantorpause++;
     }
 
+    // The hunt's shots, right of the money lines.
+    private ScreenRect ReportArea => new(ow / 2 + 60, oh / 2 - 135, 330, 300);
+
     private void DrawSuccess()
     {
         AdManager.RequestInterstitial();
@@ -426,6 +429,7 @@ public sealed class GUI_Controller : Component
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 60, 180, 20), "Rewards: " + Num(total), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 120, 180, 20), "Grand Total: " + Num(earn), rewardstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 150, oh / 2 - 230, 400, 65), completedtext);
+        ShotReport.Draw(ReportArea);
         if (Gui.Button(new ScreenRect(ow / 2 + 200, oh - 170, 200, 75), "", nextstyle))
         {
             AdManager.RequestInterstitial();
@@ -461,6 +465,7 @@ public sealed class GUI_Controller : Component
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 65, 130, 30), "Total Rewards: " + Num(total), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 120, 130, 30), "Total Earning: " + Num(earn), rewardstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 150, oh / 2 - 230, 400, 65), failedtext);
+        ShotReport.Draw(ReportArea);
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 170, 200, 75), "", retrystyle))
         {
             AdManager.RequestInterstitial();
