@@ -141,7 +141,7 @@ public sealed class TrophyRoom : Component
         var wins = stats!.FastestWins.Skip(levelPage * LevelsPerPage).Take(LevelsPerPage).ToList();
         foreach (var (level, seconds) in wins)
         {
-            Gui.Label(new ScreenRect(r.X + 18, y, 250, 22), level, line);
+            Gui.Label(new ScreenRect(r.X + 18, y, 250, 22), LevelTitle(level), line);
             Gui.Label(new ScreenRect(r.X + 270, y, 100, 22), seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s", line);
             y += 22;
         }
@@ -181,6 +181,10 @@ public sealed class TrophyRoom : Component
             Gui.Label(new ScreenRect(chartX + m * w - 20, chartBottom + 4, 60, 20),
                 (m * TrophyStats.ChartStep).ToString(CultureInfo.InvariantCulture) + (m == bars.Count ? "+ m" : " m"), line);
     }
+
+    /// <summary>"Boar level 1" for a career flag; a mission's flag as it stands.</summary>
+    public static string LevelTitle(string level) =>
+        ProgressKeys.TryParseCareerFlag(level, out var animal, out int n) ? $"{animal} level {n}" : level.Replace('_', ' ');
 
     private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 }

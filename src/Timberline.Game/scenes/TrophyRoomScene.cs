@@ -13,7 +13,7 @@ namespace Timberline.Game.Scenes;
 public static class TrophyRoomScene
 {
     public const string Name = "TrophyRoom";
-    public const float Spacing = 2.1f;
+    public const float Spacing = 2.0f;
 
     /// <summary>The main menu's way in: top left, beside the settings gear.</summary>
     public static readonly Core.Gui.ScreenRect MenuButtonRect = new(140, 40, 230, 70);
@@ -35,13 +35,14 @@ public static class TrophyRoomScene
 
         var cam = scene.CreateNode("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Position = new Vector3(0, 1.5f, -10.5f);
-        cam.Rotation = MathX.Euler(6f, 0, 0);
+        // Looking down on the row, so the plinths stand above the boards in the lower half of the screen.
+        cam.Position = new Vector3(0, 5f, -14f);
+        cam.Rotation = MathX.Euler(25f, 0, 0);
         cam.AddComponent<ViewCamera>(c => { c.FieldOfView = 42f; c.NearClip = 0.1f; c.Clear = CameraClear.SolidColor; c.BackgroundColor = Color.Hex("#141d17"); });
         cam.AddComponent<AudioListener>();
 
-        Block(scene, "Wall", new Vector3(0, 2f, 2.2f), new Vector3(22f, 6f, 0.2f), Color.Hex("#3a2c20"));
-        Block(scene, "Floor", new Vector3(0, -0.05f, 0), new Vector3(22f, 0.1f, 6f), Color.Hex("#241b14"));
+        Block(scene, "Wall", new Vector3(0, 2f, 2.2f), new Vector3(30f, 8f, 0.2f), Color.Hex("#3a2c20"));
+        Block(scene, "Floor", new Vector3(0, -0.05f, -6f), new Vector3(30f, 0.1f, 18f), Color.Hex("#241b14"));
 
         var taken = TrophyStats.Current().Taken.ToHashSet();
         var all = Enum.GetValues<Species>();
@@ -52,9 +53,10 @@ public static class TrophyRoomScene
             Block(scene, "Plinth " + species, new Vector3(x, 0.25f, 0), new Vector3(1.5f, 0.5f, 1.2f),
                 taken.Contains(species) ? Color.Hex("#6b5235") : Color.Hex("#2e2620"));
             if (!taken.Contains(species)) continue;
-            float scale = 1.1f / MathF.Max(AnimalModels.ShoulderHeight(species), 0.6f);
             bool flyer = species is Species.Eagle or Species.Duck;
-            var model = scene.Instantiate(AnimalModels.Create(species), new Vector3(x, flyer ? 0.9f : 0.5f, 0), MathX.Euler(0, 150, 0));
+            // Big enough to read, small enough that wings and antlers keep to their own plinth.
+            float scale = flyer ? 0.9f : 1.1f / MathF.Max(AnimalModels.ShoulderHeight(species), 0.6f);
+            var model = scene.Instantiate(AnimalModels.Create(species), new Vector3(x, flyer ? 0.9f : 0.5f, 0), MathX.Euler(0, 215, 0));
             model.Name = "Trophy " + species;
             model.LocalScale = new Vector3(scale);
         }
