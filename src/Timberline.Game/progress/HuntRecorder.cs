@@ -7,7 +7,9 @@ using Timberline.Core.Time;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Effects;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Game.Progress;
 

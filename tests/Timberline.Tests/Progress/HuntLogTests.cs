@@ -8,7 +8,7 @@ using Timberline.Desktop;
 using Timberline.Desktop.Prefs;
 using Timberline.Game.Animals;
 using Timberline.Game.Progress;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 using Timberline.Tests.Desktop;
 using Timberline.Tests.Runtime;
 
