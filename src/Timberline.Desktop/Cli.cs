@@ -18,6 +18,7 @@ public static partial class Cli
     {
         try
         {
+            if (ReleaseTool(args, stdout) is { } done) return done;
             var options = Parse(args, stdout);
             if (options is null) return ExitOk; // help or version was shown
             return GameRunner.Run(options, stdout, stderr);
@@ -33,6 +34,20 @@ public static partial class Cli
             if (Environment.GetEnvironmentVariable("TIMBERLINE_DEBUG") is "1" or "true") stderr.WriteLine(e);
             return ExitFailure;
         }
+    }
+
+    /// <summary>"--version" as a player reads it, and the hidden step that writes a release folder's icon and desktop files.</summary>
+    private static int? ReleaseTool(string[] args, TextWriter stdout)
+    {
+        if (args is ["--version"])
+        {
+            var (version, commit) = Release.ReleaseFiles.Version();
+            stdout.WriteLine(commit is null ? $"Timberline {version}" : $"Timberline {version} (build {commit})");
+            return ExitOk;
+        }
+        if (args is not ["--write-release-files", var folder, var platform]) return null;
+        foreach (var name in Release.ReleaseFiles.WriteAll(folder, platform)) stdout.WriteLine(Path.Combine(folder, name));
+        return ExitOk;
     }
 
     private static string FirstLine(string s)
@@ -63,7 +78,7 @@ public static partial class Cli
         var exportLog = new Option<string>("--export-log") { Description = "Writes the hunter's log (every shot of every hunt) as CSV and quits ('-' for standard output).", HelpName = "FILE" };
         var writeWait = new Option<string>("--write-pref-and-wait") { Hidden = true };
 
-        var root = new RootCommand("Timberline: a first-person hunting game.")
+        var root = new RootCommand(PlayerHelp)
         {
             headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, exportLog, writeWait,
         };
@@ -134,6 +149,17 @@ public static partial class Cli
         if (o.Autoplay && o.Replay is not null) throw new UsageException("--autoplay cannot be used with --replay or --timedemo");
         return o;
     }
+
+    private const string PlayerHelp = """
+        Timberline: a first-person hunting game.
+
+        Run it without options to play. Progress is kept in the game's data folder (on Linux
+        ~/.local/share/timberline, on Windows %APPDATA%\Timberline, on macOS ~/Library/Application
+        Support/Timberline); --prefs names another file. In a hunt: aim with the mouse, fire with
+        Space or the left button, Z zooms the scope and the wheel steps it, Shift holds your breath,
+        R reloads, Esc pauses. F11 switches full screen, F12 saves a screenshot. A gamepad works too.
+        The options below are for players who keep records and for testing.
+        """;
 
     [GeneratedRegex(@"^\s*(\d{1,5})\s*[xX]\s*(\d{1,5})\s*$")]
     private static partial Regex SizePattern();

@@ -248,6 +248,7 @@ public static class GameRunner
                 return Cli.ExitFailure;
             }
             Raylib.SetExitKey(KeyboardKey.Null);
+            Release.WindowIcon.Apply();
             bool fullscreen = false;
             if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
 
