@@ -155,10 +155,11 @@ public static partial class Cli
 
         Run it without options to play. Progress is kept in the game's data folder (on Linux
         ~/.local/share/timberline, on Windows %APPDATA%\Timberline, on macOS ~/Library/Application
-        Support/Timberline); --prefs names another file. In a hunt: aim with the mouse, fire with
-        Space or the left button, Z zooms the scope and the wheel steps it, Shift holds your breath,
-        R reloads, Esc pauses. F11 switches full screen, F12 saves a screenshot. A gamepad works too.
-        The options below are for players who keep records and for testing.
+        Support/Timberline); --prefs names another file. In a hunt: hold the right mouse button and
+        move to look, Space or the fire button fires, Z or the middle button raises the scope and
+        the wheel steps its zoom, Left Shift holds your breath, R reloads, Escape or P pauses.
+        F11 switches full screen, F12 saves a screenshot. A gamepad works too. The trophy room on
+        the main menu keeps every shot you fire; --export-log writes them out for your own records.
         """;
 
     [GeneratedRegex(@"^\s*(\d{1,5})\s*[xX]\s*(\d{1,5})\s*$")]
