@@ -184,6 +184,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
     {
         start = false;
         gameover = false;
+        HuntRecorder.ClockStarted();
         // The clock starts full; without this a target met during the briefing would freeze it at 0
         // and lose the mission on the spot.
         timeCount = time_Limit - (WholeSeconds - a);

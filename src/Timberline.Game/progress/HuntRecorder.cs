@@ -78,6 +78,12 @@ public static class HuntRecorder
         LastBooked = null;
     }
 
+    /// <summary>The briefing is over and the mission's clock runs: the hunt's times count from here.</summary>
+    public static void ClockStarted()
+    {
+        if (scene is not null && shots.Count == 0) startedAt = GameTime.Time;
+    }
+
     /// <summary>A bullet left the muzzle at <paramref name="from"/>; null outside a hunt.</summary>
     public static LoggedShot? Fired(Vector3 from, Scene? where)
     {
