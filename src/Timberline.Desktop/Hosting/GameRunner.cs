@@ -48,10 +48,16 @@ public static class GameRunner
             int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount & 0x7fffffff);
             Rng.Seed(seed);
 
+            // Exporting reads the log; it never creates a store that is not there.
+            if (o.ExportLog is { } exportOnly && !File.Exists(prefsPath))
+            {
+                stderr.WriteLine($"No hunts recorded yet: there is no store at '{prefsPath}'.");
+                return ExportLog(exportOnly, [], stdout, stderr);
+            }
             store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line));
             PrefStore.Use(store);
             Timberline.Game.Progress.HuntRecorder.Use(new SqliteHuntLog(store));
-            if (o.ExportLog is { } exportTo) return ExportLog(exportTo, stdout, stderr);
+            if (o.ExportLog is { } exportTo) return ExportLog(exportTo, Timberline.Game.Progress.HuntRecorder.Store.Hunts, stdout, stderr);
             if (o.WriteAndWait is { } ww)
             {
                 PrefStore.SetInt(ww.Key, ww.Value);
@@ -80,9 +86,8 @@ public static class GameRunner
     }
 
     /// <summary>Writes the hunter's log as CSV to a file or, for "-", to standard output.</summary>
-    private static int ExportLog(string target, TextWriter stdout, TextWriter stderr)
+    private static int ExportLog(string target, IReadOnlyList<Timberline.Game.Progress.HuntEntry> hunts, TextWriter stdout, TextWriter stderr)
     {
-        var hunts = Timberline.Game.Progress.HuntRecorder.Store.Hunts;
         if (target == "-")
         {
             Timberline.Game.Progress.HuntLogCsv.Write(hunts, stdout);

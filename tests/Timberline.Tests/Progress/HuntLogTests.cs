@@ -203,6 +203,16 @@ public class HuntLogCommandLineTests
     }
 
     [Fact]
+    public void ExportingFromAStoreThatIsNotThereWritesTheHeaderAndCreatesNothing()
+    {
+        using var tmp = new TempFolder();
+        var stdout = new StringWriter();
+        Assert.Equal(0, Cli.Run(["--export-log", "-", "--prefs", tmp.File("none.db")], stdout, new StringWriter()));
+        Assert.Equal(HuntLogCsv.Header, stdout.ToString().Trim());
+        Assert.False(File.Exists(tmp.File("none.db")));
+    }
+
+    [Fact]
     public void ExportToAMissingFolderIsAUsageError()
     {
         using var tmp = new TempFolder();
