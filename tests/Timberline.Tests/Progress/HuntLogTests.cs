@@ -200,6 +200,10 @@ public class HuntLogCommandLineTests
         Assert.Equal(tally, shots.Count(s => s["result"] == "kill"));
         Assert.All(shots, s => Assert.Equal(tally.ToString(System.Globalization.CultureInfo.InvariantCulture), s["kills"]));
         Assert.All(shots, s => Assert.Equal("won", s["outcome"]));
+        // The dump's own account of the hunt is the log's.
+        var dumped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!["hunt"]!;
+        Assert.Equal(shots.Count, dumped["shots"]!.AsArray().Count);
+        Assert.Equal(shots.Count(s => s["result"] == "kill"), dumped["shots"]!.AsArray().Count(s => (string)s!["result"]! == "kill"));
     }
 
     [Fact]
