@@ -23,9 +23,7 @@ public class HuntBookingBench
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "timberline-bench-" + Guid.NewGuid().ToString("N"));
-        var store = new SqlitePrefBackend(Path.Combine(folder, "prefs.db"));
-        PrefStore.Use(store);
+        (folder, var store) = BenchStore.Open();
         log = new SqliteHuntLog(store);
         var shots = Enumerable.Range(1, Shots)
             .Select(n => new ShotEntry(n, n * 2.5f, 3, 4f, 60f + n, "stag", n % 3 == 0 ? "head" : "body", 0.2f, n % 2 == 0 ? ShotResults.Kill : ShotResults.Hit))
@@ -34,13 +32,27 @@ public class HuntBookingBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Cleanup() => BenchStore.Close(folder);
+
+    [Benchmark]
+    public void Book() => PrefStore.Batch(() => { PrefStore.SetInt("Earnings", ++cash); log!.Append(hunt); });
+}
+
+/// <summary>A fresh SQLite store in a folder of its own for a benchmark, in use until closed.</summary>
+internal static class BenchStore
+{
+    public static (string folder, SqlitePrefBackend store) Open()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "timberline-bench-" + Guid.NewGuid().ToString("N"));
+        var store = new SqlitePrefBackend(Path.Combine(folder, "prefs.db"));
+        PrefStore.Use(store);
+        return (folder, store);
+    }
+
+    public static void Close(string folder)
     {
         PrefStore.Backend.Dispose();
         PrefStore.Use(new MemoryPrefBackend());
         Directory.Delete(folder, true);
     }
-
-    [Benchmark]
-    public void Book() => PrefStore.Batch(() => { PrefStore.SetInt("Earnings", ++cash); log!.Append(hunt); });
 }
