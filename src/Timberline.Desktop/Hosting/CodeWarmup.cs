@@ -22,6 +22,13 @@ internal static class CodeWarmup
 
     private static void Run()
     {
+        // Only ever a head start: whatever goes wrong here, the code is compiled on first call as usual.
+        try { PrepareAll(); }
+        catch (Exception e) { Timberline.Core.Diagnostics.Log.Line($"Code warm-up stopped early: {e.GetType().Name}"); }
+    }
+
+    private static void PrepareAll()
+    {
         // The hunt's code first, then what it stands on.
         foreach (var assembly in new[] { typeof(Timberline.Game.GameSetup).Assembly, typeof(Timberline.Core.Scenes.Scene).Assembly, typeof(CodeWarmup).Assembly })
         {

@@ -36,15 +36,17 @@ internal static class FlatWeld
         var outNrm = new List<Vector3>(pos.Length / 2);
         var outCol = new List<uint>(pos.Length / 2);
         var claimed = new List<bool>(pos.Length / 2);
-        var at = new Dictionary<Vector3, List<int>>();
+        // The vertices at one place, as a chain: the first in `first`, each one's successor in `next`.
+        var first = new Dictionary<Vector3, int>(pos.Length / 2);
+        var next = new List<int>(pos.Length / 2);
         var indices = new int[pos.Length];
 
         int Add(Vector3 p, Vector3 n, uint c, bool claim)
         {
             int v = outPos.Count;
             outPos.Add(p); outNrm.Add(n); outCol.Add(c); claimed.Add(claim);
-            if (!at.TryGetValue(p, out var list)) at[p] = list = new List<int>(4);
-            list.Add(v);
+            next.Add(first.TryGetValue(p, out int head) ? head : -1);
+            first[p] = v;
             return v;
         }
 
@@ -56,16 +58,16 @@ internal static class FlatWeld
             // The carrying corner: a vertex here already carrying the same look, else one carrying nothing yet.
             int corner = -1, vertex = -1;
             for (int k = 0; k < 3 && corner < 0; k++)
-                if (at.TryGetValue(pos[i + k], out var list))
-                    foreach (int v in list)
+                if (first.TryGetValue(pos[i + k], out int v))
+                    for (; v >= 0; v = next[v])
                         if (claimed[v] && outNrm[v] == n && outCol[v] == c) { corner = k; vertex = v; break; }
             for (int k = 0; k < 3 && corner < 0; k++)
-                if (at.TryGetValue(pos[i + k], out var list))
-                    foreach (int v in list)
+                if (first.TryGetValue(pos[i + k], out int v))
+                    for (; v >= 0; v = next[v])
                         if (!claimed[v]) { claimed[v] = true; outNrm[v] = n; outCol[v] = c; corner = k; vertex = v; break; }
             if (corner < 0) { corner = 0; vertex = Add(pos[i], n, c, true); }
             int k1 = (corner + 1) % 3, k2 = (corner + 2) % 3;
-            int Any(Vector3 p) => at.TryGetValue(p, out var list) ? list[0] : Add(p, n, c, false);
+            int Any(Vector3 p) => first.TryGetValue(p, out int v) ? v : Add(p, n, c, false);
             // (k2, corner, k1) is a rotation of (corner, k1, k2): the same winding, the carrier second.
             indices[i] = Any(pos[i + k2]);
             indices[i + 1] = vertex;

@@ -55,6 +55,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Matrix4x4[][] Visible = [];
         public int[] Counts = [];
+
+        // Each copy's bounds and matrix in GL's layout, worked out once (the copies stand still
+        // unless the renderer's Version moves): the per-frame loop only culls and sorts them.
+        public List<Matrix4x4>? Source;
+        public int Version = -1;
+        public Vector3[] Centers = [];
+        public float[] Radii = [], Scales = [];
+        public Matrix4x4[] Gl = [];
+
+        public void Refresh(InstancedRenderer ir)
+        {
+            var list = ir.Instances;
+            if (ReferenceEquals(Source, list) && Version == ir.Version && Centers.Length == list.Count) return;
+            Source = list; Version = ir.Version;
+            int n = list.Count;
+            Centers = new Vector3[n]; Radii = new float[n]; Scales = new float[n]; Gl = new Matrix4x4[n];
+            var mesh = ir.Mesh!;
+            for (int i = 0; i < n; i++)
+            {
+                var w = list[i];
+                Centers[i] = Vector3.Transform(mesh.BoundsCenter, w);
+                Scales[i] = MaxScale(w);
+                Radii[i] = mesh.BoundsRadius * Scales[i];
+                Gl[i] = GlConvention.ToRaylib(w);
+            }
+        }
     }
 
     /// <summary>
@@ -420,14 +446,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(counts);
         // Per-copy culling: cheap on the CPU, and the software rasteriser never sees what is off screen.
         float dd = ir.DrawDistance;
-        var localCenter = mesh.BoundsCenter;
-        float localRadius = mesh.BoundsRadius;
-        for (int i = 0; i < list.Count; i++)
+        set.Refresh(ir);
+        var centers = set.Centers; var radii = set.Radii; var scales = set.Scales; var gl = set.Gl;
+        for (int i = 0; i < centers.Length; i++)
         {
-            var w = list[i];
-            var c = Vector3.Transform(localCenter, w);
-            float scale = MaxScale(w);
-            float r = localRadius * scale;
+            var c = centers[i];
+            float scale = scales[i];
+            float r = radii[i];
             float dist2 = Vector3.DistanceSquared(c, camPos);
             if (dd > 0 && dist2 > (dd + r) * (dd + r)) continue;
             if (!frustum.Sphere(c, r)) continue;
@@ -436,7 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (levels > 1) level = StandIns.Level(lods, MathF.Max(MathF.Sqrt(dist2) - r, 0f) / scale, lodScale);
             ref var visible = ref set.Visible[level];
             if (counts[level] == visible.Length) Array.Resize(ref visible, Math.Max(64, visible.Length * 2));
-            visible[counts[level]++] = GlConvention.ToRaylib(w);
+            visible[counts[level]++] = gl[i];
         }
         var material = ir.Material!;
         bool blend = material.Transparent;
