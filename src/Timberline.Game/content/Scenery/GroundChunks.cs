@@ -73,10 +73,29 @@ public static class GroundChunks
         float area = Cross(a, b, c.X, c.Z);
         float r = 0, g = 0, bl = 0;
         int n = 0;
-        int x0 = Math.Max(0, (int)((MathF.Min(a.X, MathF.Min(b.X, c.X)) - f.Origin.X) / f.Cell) - cx);
-        int x1 = Math.Min(w - 1, (int)((MathF.Max(a.X, MathF.Max(b.X, c.X)) - f.Origin.X) / f.Cell) - cx);
-        int z0 = Math.Max(0, (int)((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - f.Origin.Z) / f.Cell) - cz);
-        int z1 = Math.Min(d - 1, (int)((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - f.Origin.Z) / f.Cell) - cz);
+        float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z)), maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
+        int x0 = Math.Max(0, (int)MathF.Round((minX - f.Origin.X) / f.Cell) - cx), x1 = Math.Min(w, (int)MathF.Round((maxX - f.Origin.X) / f.Cell) - cx);
+        int z0 = Math.Max(0, (int)MathF.Round((minZ - f.Origin.Z) / f.Cell) - cz), z1 = Math.Min(d, (int)MathF.Round((maxZ - f.Origin.Z) / f.Cell) - cz);
+        int span = x1 - x0;
+        bool diagonal = Corner(a, b, c, minX, minZ) && Corner(a, b, c, maxX, maxZ);
+        if (span > 0 && span == z1 - z0 && diagonal && Corner(a, b, c, maxX, minZ) != Corner(a, b, c, minX, maxZ))
+        {
+            // Half of a whole stand-in cell, split along its (0,0)-(1,1) diagonal: the (1,0) half holds
+            // the full cells' first triangles where i >= j and their second where i > j (cell steps from its corner).
+            bool lowerRight = Corner(a, b, c, maxX, minZ);
+            for (int j = 0; j < span; j++)
+                for (int i = 0; i < span; i++)
+                    for (int k = 0; k < 2; k++)
+                    {
+                        bool inLowerRight = k == 0 ? i >= j : i > j;
+                        if (inLowerRight != lowerRight) continue;
+                        var col = fine[((z0 + j) * w + x0 + i) * 2 + k];
+                        r += col.R; g += col.G; bl += col.B; n++;
+                    }
+            return n == 0 ? fine[Slot(f, cx, cz, w, d, (a + b + c) / 3f)] : new Color(r / n, g / n, bl / n, 1f);
+        }
+        x1 = Math.Min(w - 1, x1); z1 = Math.Min(d - 1, z1);
         for (int iz = z0; iz <= z1; iz++)
             for (int ix = x0; ix <= x1; ix++)
                 for (int k = 0; k < 2; k++)
@@ -91,6 +110,13 @@ public static class GroundChunks
                 }
         if (n == 0) return fine[Slot(f, cx, cz, w, d, (a + b + c) / 3f)];
         return new Color(r / n, g / n, bl / n, 1f);
+    }
+
+    /// <summary>Whether one of the corners stands at (x, z).</summary>
+    private static bool Corner(Vector3 a, Vector3 b, Vector3 c, float x, float z)
+    {
+        static bool At(Vector3 p, float x, float z) => MathF.Abs(p.X - x) < 1e-3f && MathF.Abs(p.Z - z) < 1e-3f;
+        return At(a, x, z) || At(b, x, z) || At(c, x, z);
     }
 
     private static Vector3 Point(HeightField f, int ix, int iz)
