@@ -69,12 +69,16 @@ public sealed class ViewCamera : Component
     public CameraClear Clear = CameraClear.Sky;
     public Color BackgroundColor = Color.Black;
 
+    private int lensOnlyFrame = -1;
+
     /// <summary>
-    /// Set while a scope picture covers all of the screen but the centred square of its height: the
-    /// backend then draws and culls for that square only. Set it every frame it holds: the backend
-    /// clears it once drawn, so a scope whose owner stops updating never leaves the view cut.
+    /// Says, for this frame only, that a scope picture covers all of the screen but the centred
+    /// square of its height: the backend then draws and culls for that square only. Called every
+    /// frame it holds, so a scope whose owner stops updating never leaves the view cut.
     /// </summary>
-    public bool LensOnly;
+    public void ShowLensOnly() => lensOnlyFrame = Time.GameTime.FrameCount;
+
+    public bool LensOnly => lensOnlyFrame == Time.GameTime.FrameCount;
 
     /// <summary>The enabled camera tagged "MainCamera", or the first enabled camera.</summary>
     public static ViewCamera? Main

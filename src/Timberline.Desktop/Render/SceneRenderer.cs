@@ -270,7 +270,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = GlConvention.Perspective(fov, aspect, near, far);
         // Behind a scope picture only the lens square is seen: cull to it and draw nothing beside it.
         bool lens = cam.LensOnly && width > height;
-        cam.LensOnly = false;
         frustum.Set(view * (lens ? GlConvention.Perspective(fov, 1f, near, far) : proj));
         if (lens) Raylib.BeginScissorMode((width - height) / 2, 0, height, height);
         DrawCapture? capture = DrawCapture.Active ? DrawCapture.Current : null;

@@ -58,4 +58,18 @@ public class FlatWeldTests
         Assert.Equal(0, StandIns.Level(tree, 120f, StandIns.Scale(60f, 1600, 6f)));
         Assert.Equal(0, StandIns.Level([], 10000f, eye));
     }
+
+    [Fact]
+    public void A_lens_only_view_holds_for_the_frame_it_is_asked_in_only()
+    {
+        var cam = new Timberline.Core.Scenes.Scene("t", 0).CreateNode("cam").AddComponent<ViewCamera>();
+        var loop = new Timberline.Core.Hosting.GameLoop();
+        loop.Frame(1f / 60f, new Timberline.Core.Input.InputFrame());
+        Assert.False(cam.LensOnly);
+        cam.ShowLensOnly();
+        Assert.True(cam.LensOnly);
+        // A scope that stops asking (its owner disabled mid-zoom) leaves the next frame whole.
+        loop.Frame(1f / 60f, new Timberline.Core.Input.InputFrame());
+        Assert.False(cam.LensOnly);
+    }
 }
