@@ -30,6 +30,7 @@ public static class GameRunner
         var previousSink = Log.Sink;
         Log.Sink = line => stderr.WriteLine(line);
         SqlitePrefBackend? store = null;
+        StoreLock? storeLock = null;
         try
         {
             if (!o.Headless && o.WriteAndWait is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
@@ -37,8 +38,10 @@ public static class GameRunner
                 stderr.WriteLine($"timberline: {problem}");
                 return Cli.ExitFailure;
             }
-            string dataFolder = DataFolders.Default();
+            // With --prefs the game's folder (screenshots, what the Decline screen shows) is the store's.
+            string dataFolder = o.PrefsPath is { } given ? Path.GetDirectoryName(given)! : DataFolders.Default();
             string prefsPath = o.PrefsPath ?? DataFolders.DefaultPrefsFile(dataFolder);
+            storeLock = StoreLock.Acquire(prefsPath);
 
             GameLoop.ResetRuntime();
             var catalog = GameSetup.Install();
@@ -48,7 +51,7 @@ public static class GameRunner
             int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount & 0x7fffffff);
             Rng.Seed(seed);
 
-            store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line));
+            store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line), madeByGame: o.PrefsPath is null);
             PrefStore.Use(store);
             if (o.WriteAndWait is { } ww)
             {
@@ -72,6 +75,7 @@ public static class GameRunner
             GameLoop.ResetRuntime();
             PrefStore.Use(new MemoryPrefBackend());
             store?.Dispose();
+            storeLock?.Dispose();
             Log.Sink = previousSink;
         }
     }

@@ -112,6 +112,18 @@ public sealed class SqlitePrefBackend : IPrefBackend
         _ => "check the disk and the file",
     } : ex is UnauthorizedAccessException ? "check the file's and folder's permissions" : "check the disk and the file";
 
+    /// <summary>
+    /// Why the path cannot hold a store, or null when it can: a missing or empty file, or an SQLite
+    /// database. Folders, devices, pipes and files of other kinds are someone else's.
+    /// </summary>
+    public static string? NotAStore(string fullPath) => Hosting.FileKinds.Of(fullPath) switch
+    {
+        Hosting.FileKind.Missing => null,
+        Hosting.FileKind.Directory => "is a folder, not a preference store",
+        Hosting.FileKind.Other => "is not a preference store (a device or a pipe)",
+        _ => new FileInfo(fullPath).Length == 0 || HasSqliteHeader(fullPath) ? null : "is not a preference store (not an SQLite database)",
+    };
+
     /// <summary>True when the file starts with SQLite's header (an empty or missing file is not one).</summary>
     internal static bool HasSqliteHeader(string path)
     {
