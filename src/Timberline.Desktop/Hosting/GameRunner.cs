@@ -224,6 +224,13 @@ public static class GameRunner
                 stderr.WriteLine("timberline: this graphics driver does not offer OpenGL 3.3, which the game needs; try --headless");
                 return Cli.ExitFailure;
             }
+            if (Rlgl.GetShaderIdDefault() == 0)
+            {
+                // The window opened but no shader compiles: the driver's shading language is too old.
+                Raylib.CloseWindow();
+                stderr.WriteLine($"timberline: {GlProbe.TooOldMessage(Rlgl.GetVersion().ToString(), "below " + GlProbe.NeededGlsl)}");
+                return Cli.ExitFailure;
+            }
             Raylib.SetExitKey(KeyboardKey.Null);
             bool fullscreen = false;
             if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
@@ -231,6 +238,7 @@ public static class GameRunner
             IDisposable? audioDevice = null;
             if (!o.Timedemo && AudioMayExist())
             {
+                QuietAudioLibraries.Apply();
                 Raylib.InitAudioDevice();
                 if (Raylib.IsAudioDeviceReady()) { var a = new RaylibAudio(); AudioSystem.Backend = a; audioDevice = a; }
                 else { AudioSystem.Backend = new SilentAudio(); Log.Line("No audio device; the game plays silently."); }
@@ -276,6 +284,8 @@ public static class GameRunner
                         else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget--; }
                     }
                     loop.Frame(dt, frameInput);
+                    // A scripted F12 saves a screenshot too, so the folder it goes to can be checked.
+                    shotKey |= (o.Replay ?? o.Input) is not null && GameInput.GetKeyDown(Key.F12);
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     DrawOverlay(gui, width, height);
                     frames++;
