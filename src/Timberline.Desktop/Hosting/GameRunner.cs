@@ -52,6 +52,7 @@ public static class GameRunner
             Rng.Seed(seed);
 
             store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line), madeByGame: o.PrefsPath is null);
+            if (int.TryParse(Environment.GetEnvironmentVariable(SqlitePrefBackend.KillAfterWritesVariable), out int killAt)) store.KillAfterWrites = killAt;
             PrefStore.Use(store);
             if (o.WriteAndWait is { } ww)
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 using Timberline.Core.Diagnostics;
@@ -88,6 +89,18 @@ public sealed class SqlitePrefBackend : IPrefBackend
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// For crash tests: the process kills itself (SIGKILL: no flush, no clean-up) right after the
+    /// row write with this number reached SQLite, whether or not its transaction has committed.
+    /// 0 (the default) never.
+    /// </summary>
+    public int KillAfterWrites { get; set; }
+
+    /// <summary>The environment variable the game reads <see cref="KillAfterWrites"/> from.</summary>
+    public const string KillAfterWritesVariable = "TIMBERLINE_KILL_AFTER_WRITES";
+
+    private int rowsWritten;
 
     private string Shown => SafeText.OneLine(FilePath, 400);
 
@@ -244,6 +257,7 @@ public sealed class SqlitePrefBackend : IPrefBackend
             keyParam!.Value = key;
             valueParam!.Value = value;
             upsert!.ExecuteNonQuery();
+            if (++rowsWritten == KillAfterWrites) Process.GetCurrentProcess().Kill();
             return true;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
