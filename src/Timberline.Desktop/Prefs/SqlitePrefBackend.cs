@@ -84,7 +84,9 @@ public sealed class SqlitePrefBackend : IPrefBackend
         {
             Close();
             loaded.Clear();
-            KeepInMemory($"the store '{Shown}' cannot be opened ({Reason(ex)})", Advice(ex));
+            KeepInMemory(ex is SqliteException { SqliteErrorCode: var code } && Known(code) is { } what
+                ? $"the store '{Shown}' is {what} ({Reason(ex)})"
+                : $"the store '{Shown}' cannot be opened ({Reason(ex)})", Advice(ex));
         }
     }
 
@@ -390,12 +392,15 @@ public sealed class SqlitePrefBackend : IPrefBackend
         return false;
     }
 
-    private static string Describe(int rc) => (rc & 0xff) switch
+    private static string Describe(int rc) => Known(rc) ?? SafeText.OneLine(raw.sqlite3_errstr(rc).utf8_to_string());
+
+    /// <summary>What a player can act on, for the result codes of trouble that is not damage.</summary>
+    private static string? Known(int rc) => (rc & 0xff) switch
     {
         raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "in use by another program",
         raw.SQLITE_FULL => "on a full disk",
-        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => "not writable",
-        _ => SafeText.OneLine(raw.sqlite3_errstr(rc).utf8_to_string()),
+        raw.SQLITE_READONLY or raw.SQLITE_PERM => "not writable",
+        _ => null,
     };
 
     // One line per run of failures, not one per write; the problem stays visible until a write succeeds.

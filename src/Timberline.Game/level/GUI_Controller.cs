@@ -294,9 +294,13 @@ public sealed class GUI_Controller : Component, ILiveLevel
         bonus = SecondPay * Math.Max(0, timeCount);
         total = headbonus + otherbonus + bonus;
         earn = Add(PrefStore.GetInt(ProgressKeys.Earnings), total);
-        earnings(earn);
         level = SceneManager.ActiveSceneIndex + 1;
-        CareerProgress.RecordWin(SceneManager.ActiveSceneName);
+        // The pay and the levels it opens reach the store together or not at all.
+        PrefStore.Batch(() =>
+        {
+            earnings(earn);
+            CareerProgress.RecordWin(SceneManager.ActiveSceneName);
+        });
         adstatus = false;
         booked = MissionResult.Success;
     }
@@ -306,7 +310,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         bonus = SecondPay * Math.Max(0, timeCount);
         total = FailedKillPay * DragonCounter.killedanimals + bonus;
         earn = Add(PrefStore.GetInt(ProgressKeys.Earnings), total);
-        earnings(earn);
+        PrefStore.Batch(() => earnings(earn));
         Play(failedsound);
         adstatus = false;
         booked = MissionResult.Failure;
