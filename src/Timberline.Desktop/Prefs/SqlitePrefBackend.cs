@@ -103,6 +103,8 @@ public sealed class SqlitePrefBackend : IPrefBackend
     public const string KillAfterWritesVariable = "TIMBERLINE_KILL_AFTER_WRITES";
 
     private int rowsWritten;
+    private Stopwatch? lockWaitFailed;
+    private static readonly TimeSpan RetryWithoutWaitFor = TimeSpan.FromSeconds(5);
 
     private string Shown => SafeText.OneLine(FilePath, 400);
 
@@ -344,12 +346,18 @@ public sealed class SqlitePrefBackend : IPrefBackend
     /// </summary>
     private bool Begin()
     {
-        int rc = raw.sqlite3_exec(connection!.Handle, "BEGIN IMMEDIATE");
+        // Once a wait has run out, the lock is likely still held: for a while later writes try once
+        // without waiting, so a run of single writes does not stall frame after frame.
+        bool waitedInVain = lockWaitFailed is { } since && since.Elapsed < RetryWithoutWaitFor;
+        raw.sqlite3_busy_timeout(connection!.Handle, waitedInVain ? 0 : WriteWaitMilliseconds);
+        int rc = raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
         if (rc != raw.SQLITE_OK)
         {
+            if ((rc & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && !waitedInVain) lockWaitFailed = Stopwatch.StartNew();
             Fail($"the store is {Describe(rc)}");
             return false;
         }
+        lockWaitFailed = null;
         foreach (var (key, value) in unsaved)
             if (!TryWriteRow(key, value)) { RollbackQuietly(); return false; }
         return true;
