@@ -25,9 +25,11 @@ public static class ReliabilityRuns
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(scratch, (UnixFileMode)0b111_111_111); // user nobody writes here too
         try
         {
-            Bookings(strace: File.Exists("/usr/bin/strace") && !args.Contains("--no-strace"));
-            StoreConditions();
-            CommandLines();
+            // "reliability [bookings] [stores] [cli] [--no-strace]": the parts named, or all three.
+            bool all = !args.Any(a => a is "bookings" or "stores" or "cli");
+            if (all || args.Contains("bookings")) Bookings(strace: File.Exists("/usr/bin/strace") && !args.Contains("--no-strace"));
+            if (all || args.Contains("stores")) StoreConditions();
+            if (all || args.Contains("cli")) CommandLines();
         }
         finally
         {
@@ -136,12 +138,12 @@ public static class ReliabilityRuns
         Console.WriteLine("|---|---|");
         string dir = Path.Combine(scratch, "stores");
         Directory.CreateDirectory(dir);
-        void Row(string what, string db, Action? before = null, Dictionary<string, string>? env = null, bool viaDefault = false)
+        void Row(string what, string db, Action? before = null, Dictionary<string, string>? env = null, bool viaDefault = false, string[]? asUser = null)
         {
             before?.Invoke();
             var args = new List<string> { "--headless", "--frames", "2", "--set", "Earnings=7" };
             if (!viaDefault) args.InsertRange(0, ["--prefs", db]);
-            var (code, err, took) = Start(args, env);
+            var (code, err, took) = asUser is null ? Start(args, env) : Start(args, env, "setpriv", asUser);
             string aside = Directory.GetFiles(Path.GetDirectoryName(db)!, Path.GetFileName(db) + ".damaged-*").Length > 0 ? ", moved aside" : ", file kept";
             Console.WriteLine($"| {what} | {OneLineOutcome(code, err, $"{aside}, {took.TotalSeconds:0.0} s")} |");
         }
@@ -181,6 +183,11 @@ public static class ReliabilityRuns
         }
         Held("locked (exclusively) by another program for the whole run", "locked.db", "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value;");
         Held("write lock held by another program for the whole run", "writelocked.db", "BEGIN IMMEDIATE");
+        if (AsUser is { } nobody && !OperatingSystem.IsWindows())
+        {
+            string unreadable = Fresh("unreadable.db");
+            Row("a store its player may not read (mode 000, run as user nobody)", unreadable, () => File.SetUnixFileMode(unreadable, UnixFileMode.None), asUser: nobody);
+        }
         string shared = Fresh("shared.db");
         var first = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Game, "--prefs", shared, "--write-pref-and-wait", "Earnings=300" }) first.ArgumentList.Add(a);

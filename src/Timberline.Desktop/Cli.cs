@@ -175,7 +175,7 @@ public static partial class Cli
     /// </summary>
     private static string CheckStore(string path)
     {
-        string shown = Echo(path);
+        string shown = SafeText.OneLine(path, OutputTargets.PathLength);
         if (string.IsNullOrWhiteSpace(path)) throw new UsageException("--prefs: the file name is empty");
         string full;
         try { full = Path.GetFullPath(path); }
@@ -211,7 +211,7 @@ public static partial class Cli
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"{option}: cannot read '{Echo(path)}': {Echo(FirstLine(e.Message))}");
+            throw new UsageException($"{option}: cannot read '{SafeText.OneLine(path, OutputTargets.PathLength)}': {Echo(FirstLine(e.Message))}");
         }
         InputScript script;
         try { script = InputScript.Parse(text, Path.GetFileName(path)); }

@@ -16,9 +16,12 @@ public static class OutputTargets
     /// regular file (a device such as /dev/full, a pipe), a file that cannot be written, or a name
     /// without the extension the format needs (<paramref name="extension"/>, e.g. ".png").
     /// </summary>
+    /// <summary>Longest file name echoed in a message (names are shown whole up to here).</summary>
+    public const int PathLength = 300;
+
     public static string Check(string option, string path, string? extension = null)
     {
-        string shown = SafeText.OneLine(path);
+        string shown = SafeText.OneLine(path, PathLength);
         if (string.IsNullOrWhiteSpace(path)) throw new UsageException($"{option}: the file name is empty");
         string full;
         try { full = Path.GetFullPath(path); }
@@ -48,7 +51,7 @@ public static class OutputTargets
         for (int i = 0; i < targets.Length; i++)
             for (int j = i + 1; j < targets.Length; j++)
                 if (targets[i].path is { } a && a != "-" && targets[j].path is { } b && comparer.Equals(a, b))
-                    throw new UsageException($"{targets[i].option} and {targets[j].option} name the same file '{SafeText.OneLine(a)}'");
+                    throw new UsageException($"{targets[i].option} and {targets[j].option} name the same file '{SafeText.OneLine(a, PathLength)}'");
     }
 }
 

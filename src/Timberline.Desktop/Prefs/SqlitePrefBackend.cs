@@ -55,7 +55,7 @@ public sealed class SqlitePrefBackend : IPrefBackend
         {
             Open();
         }
-        catch (Exception ex) when (IsDamage(ex) && (madeByGame || HasSqliteHeader(FilePath)))
+        catch (Exception ex) when (IsDamage(ex) && (madeByGame || ReadsAsSqlite(FilePath) == true))
         {
             Close();
             string? aside = MoveAside(FilePath);
@@ -138,11 +138,12 @@ public sealed class SqlitePrefBackend : IPrefBackend
         Hosting.FileKind.Missing => null,
         Hosting.FileKind.Directory => "is a folder, not a preference store",
         Hosting.FileKind.Other => "is not a preference store (a device or a pipe)",
-        _ => new FileInfo(fullPath).Length == 0 || HasSqliteHeader(fullPath) ? null : "is not a preference store (not an SQLite database)",
+        // A file that cannot be read is left to the store to report (no permission is not damage).
+        _ => new FileInfo(fullPath).Length == 0 || ReadsAsSqlite(fullPath) != false ? null : "is not a preference store (not an SQLite database)",
     };
 
-    /// <summary>True when the file starts with SQLite's header (an empty or missing file is not one).</summary>
-    internal static bool HasSqliteHeader(string path)
+    /// <summary>Whether the file starts with SQLite's header (an empty or missing file does not); null when it cannot be read.</summary>
+    internal static bool? ReadsAsSqlite(string path)
     {
         try
         {
@@ -151,7 +152,7 @@ public sealed class SqlitePrefBackend : IPrefBackend
             Span<byte> head = stackalloc byte[16];
             return f.ReadAtLeast(head, 16, throwOnEndOfStream: false) == 16 && head.SequenceEqual("SQLite format 3\0"u8);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     private static string Reason(Exception ex) => SafeText.OneLine((ex is SqliteException s ? s.Message : ex.Message).TrimEnd('.'), 160);
