@@ -33,7 +33,7 @@ public static class GameRunner
         StoreLock? storeLock = null;
         try
         {
-            if (!o.Headless && o.WriteAndWait is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
+            if (!o.Headless && o.WriteAndWait is null && o.ExportLog is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
             {
                 stderr.WriteLine($"timberline: {problem}");
                 return Cli.ExitFailure;
@@ -41,7 +41,6 @@ public static class GameRunner
             // With --prefs the game's folder (screenshots, what the Decline screen shows) is the store's.
             string dataFolder = o.PrefsPath is { } given ? Path.GetDirectoryName(given)! : DataFolders.Default();
             string prefsPath = o.PrefsPath ?? DataFolders.DefaultPrefsFile(dataFolder);
-            storeLock = StoreLock.Acquire(prefsPath);
 
             GameLoop.ResetRuntime();
             var catalog = GameSetup.Install();
@@ -51,9 +50,19 @@ public static class GameRunner
             int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount & 0x7fffffff);
             Rng.Seed(seed);
 
+            // Exporting reads the log; it never creates a store that is not there.
+            if (o.ExportLog is { } exportOnly && !File.Exists(prefsPath))
+            {
+                stderr.WriteLine($"No hunts recorded yet: there is no store at '{prefsPath}'.");
+                return ExportLog(exportOnly, [], stdout, stderr);
+            }
+            // Exporting only reads: it may run beside a game on the same store.
+            if (o.ExportLog is null) storeLock = StoreLock.Acquire(prefsPath);
             store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line), madeByGame: o.PrefsPath is null);
             if (int.TryParse(Environment.GetEnvironmentVariable(SqlitePrefBackend.KillAfterWritesVariable), out int killAt)) store.KillAfterWrites = killAt;
             PrefStore.Use(store);
+            Timberline.Game.Progress.HuntRecorder.Use(new SqliteHuntLog(store));
+            if (o.ExportLog is { } exportTo) return ExportLog(exportTo, Timberline.Game.Progress.HuntRecorder.Store.Hunts, stdout, stderr);
             if (o.WriteAndWait is { } ww)
             {
                 PrefStore.SetInt(ww.Key, ww.Value);
@@ -75,10 +84,34 @@ public static class GameRunner
         {
             GameLoop.ResetRuntime();
             PrefStore.Use(new MemoryPrefBackend());
+            Timberline.Game.Progress.HuntRecorder.Use(new Timberline.Game.Progress.MemoryHuntLogStore());
             store?.Dispose();
             storeLock?.Dispose();
             Log.Sink = previousSink;
         }
+    }
+
+    /// <summary>Writes the hunter's log as CSV to a file or, for "-", to standard output.</summary>
+    private static int ExportLog(string target, IReadOnlyList<Timberline.Game.Progress.HuntEntry> hunts, TextWriter stdout, TextWriter stderr)
+    {
+        if (target == "-")
+        {
+            Timberline.Game.Progress.HuntLogCsv.Write(hunts, stdout);
+            stdout.Flush();
+            return Cli.ExitOk;
+        }
+        try
+        {
+            using var file = new StreamWriter(target, false, new UTF8Encoding(false));
+            Timberline.Game.Progress.HuntLogCsv.Write(hunts, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"timberline: the log could not be written to '{target}': {e.Message}");
+            return Cli.ExitFailure;
+        }
+        stderr.WriteLine($"Hunter's log written to '{target}' ({hunts.Count} hunts, {hunts.Sum(h => h.Shots.Count)} shots).");
+        return Cli.ExitOk;
     }
 
     /// <summary>"Startup", or while it is not built the first built scene of the build list.</summary>
@@ -233,6 +266,7 @@ public static class GameRunner
                 return Cli.ExitFailure;
             }
             Raylib.SetExitKey(KeyboardKey.Null);
+            Release.WindowIcon.Apply();
             bool fullscreen = false;
             if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
 
