@@ -101,7 +101,7 @@ public static class LevelSceneKit
         var template = AnimalModels.Create(species);
         var model = scene.Instantiate(template, new Vector3(x, Ground(x, z), z), MathX.Euler(0, yaw, 0), parent);
         model.Name = name;
-        model.AddComponent<SoundSource>();
+        model.AddComponent<SoundSource>(s => s.Spatial = true);
         var size = ZoneSize(species);
         var body = model.Find("Body") ?? model;
         Zone<Hit_Body>(scene, body, name, size.body, Vector3.Zero);
