@@ -103,8 +103,9 @@ internal sealed class PitchShifter : ISampleProvider
         this.source = source;
         this.outRate = outRate;
         WaveFormat = WaveFormat.CreateIeeeFloatWaveFormat(outRate, 1);
-        // Linear interpolation with one filter pass: cheap enough for every voice, and clean on the game's sounds.
-        resampler.SetMode(true, 1, false);
+        // Plain linear interpolation: the filter passes cost more than the rest of the mix together (measured),
+        // and the game's clips carry little above 11 kHz to fold back.
+        resampler.SetMode(true, 0, false);
         resampler.SetFilterParms();
         resampler.SetFeedMode(false);
         SetPitch(1f);

@@ -42,6 +42,7 @@ public static class LevelSceneKit
         var hunter = HunterRig.Build(scene, hunterAt, hunterYaw);
         MissionTestScene.AddMissionObjects(scene);
         ActionCameraRig.Build(scene);
+        scene.CreateNode("Ambience").AddComponent<Atmosphere.LevelAmbience>(a => a.Look = ground?.Look ?? Content.Scenery.PaletteKind.MeadowForest);
         // A level started straight from the command line still gets the stored graphics choice,
         // and builds now what the start-up screens would have built (no stall at the first zoom or shot).
         Frontend.LookSettings.ApplyGraphics();
