@@ -59,12 +59,12 @@ internal static class Listening
         return den == 0 ? 0 : num / den;
     }
 
-    /// <summary>A clip as the mixer plays it at pitch 1: its samples taken to 48 kHz, the first <paramref name="seconds"/> of it.</summary>
-    public static float[] Template(SoundClip clip, double seconds)
+    /// <summary>A clip as the mixer plays it at <paramref name="pitch"/>: its samples taken to 48 kHz, the first <paramref name="seconds"/> of it.</summary>
+    public static float[] Template(SoundClip clip, double seconds, float pitch = 1f)
     {
-        int n = Math.Min(Frames(seconds), (int)((long)clip.Samples.Length * Rate / clip.SampleRate) - 1);
+        double step = clip.SampleRate * (double)pitch / Rate;
+        int n = Math.Min(Frames(seconds), (int)((clip.Samples.Length - 1) / step));
         var t = new float[n];
-        double step = clip.SampleRate / (double)Rate;
         for (int i = 0; i < n; i++)
         {
             double x = i * step;

@@ -105,6 +105,10 @@ internal static class SoundLibrary
         name.StartsWith("ambience", StringComparison.Ordinal) || name is "wind" or "water" ? 0.35f
         : name.EndsWith("music", StringComparison.Ordinal) ? 0.45f
         : name is "click" or "hover" ? 0.5f
+        // The HUD's result sounds sit under the rifle: the shot stays the loudest thing a hunt makes.
+        : name is "complete" or "failed" or "success" or "failure" ? 0.6f
+        // Animals' voices and impacts likewise, even when the bullet camera takes the ear right up to the animal.
+        : name.StartsWith("death_", StringComparison.Ordinal) || name is "howl" or "grunt" or "eagle_call" or "quack" or "roar" or "growl" || name.StartsWith("impact_", StringComparison.Ordinal) ? 0.7f
         : 0.9f;
 
     /// <summary>A rifle report: a low thump, a sharp crack and a long outdoor tail; heavier rifles are deeper.</summary>
