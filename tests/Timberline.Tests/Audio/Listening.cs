@@ -59,6 +59,31 @@ internal static class Listening
         return den == 0 ? 0 : num / den;
     }
 
+    /// <summary>Share of the mid signal's power between <paramref name="lowHz"/> and <paramref name="highHz"/>, over sample frames [from, from + count).</summary>
+    public static double BandShare(ReadOnlySpan<float> mix, int from, int count, double lowHz, double highHz)
+    {
+        const int m = 13, n = 1 << m;
+        double inBand = 0, all = 0;
+        var data = new Complex[n];
+        for (int at = from; at + n <= from + count; at += n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int k = at + i;
+                data[i].X = (mix[2 * k] + mix[2 * k + 1]) * (float)FastFourierTransform.HannWindow(i, n);
+                data[i].Y = 0;
+            }
+            FastFourierTransform.FFT(true, m, data);
+            for (int i = 1; i < n / 2; i++)
+            {
+                double p = data[i].X * data[i].X + data[i].Y * data[i].Y, f = i * Rate / (double)n;
+                all += p;
+                if (f >= lowHz && f < highHz) inBand += p;
+            }
+        }
+        return all == 0 ? 0 : inBand / all;
+    }
+
     /// <summary>A clip as the mixer plays it at <paramref name="pitch"/>: its samples taken to 48 kHz, the first <paramref name="seconds"/> of it.</summary>
     public static float[] Template(SoundClip clip, double seconds, float pitch = 1f)
     {

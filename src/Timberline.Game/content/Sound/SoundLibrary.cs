@@ -102,7 +102,7 @@ internal static class SoundLibrary
         name.Length > 0 && char.IsDigit(name[^1]) ? name[^1] - '0' : fallback;
 
     private static float Loudness(string name) =>
-        name.StartsWith("ambience", StringComparison.Ordinal) || name is "wind" or "water" ? 0.35f
+        name.Contains("ambience", StringComparison.Ordinal) || name is "wind" or "water" ? 0.35f
         : name.EndsWith("music", StringComparison.Ordinal) ? 0.45f
         : name is "click" or "hover" ? 0.5f
         // The HUD's result sounds sit under the rifle: the shot stays the loudest thing a hunt makes.
@@ -221,6 +221,8 @@ internal static class SoundLibrary
         if (wind > 0)
         {
             var w = s.NoiseBurst(seconds, 0f, 1e6f);
+            // Two passes: wind is a low roar, with little left in the band where water and voices sit.
+            Synth.LowPass(w, 380f);
             Synth.LowPass(w, 380f);
             for (int i = 0; i < w.Length; i++)
             {
