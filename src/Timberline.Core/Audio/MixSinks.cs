@@ -20,7 +20,10 @@ public sealed class WavFileSink : IMixSink, IDisposable
         if (buffer.Length < interleaved.Length) buffer = new float[interleaved.Length];
         interleaved.CopyTo(buffer);
         writer.WriteSamples(buffer, 0, interleaved.Length);
+        long before = Frames;
         Frames += interleaved.Length / AudioMixer.Channels;
+        // Once a second the header is brought up to date, so a run that is killed still leaves a readable file.
+        if (Frames / AudioMixer.SampleRate != before / AudioMixer.SampleRate) writer.Flush();
     }
 
     public void Dispose() => writer.Dispose();
