@@ -4,6 +4,7 @@ using Timberline.Core.Hosting;
 using Timberline.Core.Prefs;
 using Timberline.Core.Time;
 using Timberline.Game;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Ads;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Content;
