@@ -167,18 +167,25 @@ public class HeardTests(ITestOutputHelper output)
                 cam.slowtimeTemp = GameTime.Time;
                 Assert.True(host.RunUntil(() => GameTime.TimeScale < 0.3f, 600), "the clock did not slow");
             }
-            host.Down(0, Timberline.Tests.Rifle.RangeHost.FireButton.X, Timberline.Tests.Rifle.RangeHost.FireButton.Y);
-            int from = heard.Frames;
-            Assert.True(host.RunUntil(() => range.Shots(1) > 0, 120), "the rifle did not fire");
-            from = heard.Frames - FrameSamples;
-            host.Up(0);
-            host.Run(20);
+            int from = Fire(range, heard);
             Assert.True(Listening.Rms(heard.Samples, from, Listening.Frames(0.2)) > 0.05, "no shot heard");
             return Listening.Centroid(heard.Samples, from);
         }
         double normal = ShotCentroid(false), slowed = ShotCentroid(true);
         output.WriteLine($"shot centroid {normal:0} Hz, in slow motion {slowed:0} Hz");
         Assert.InRange(slowed / normal, 0.35, 0.65);
+    }
+
+    /// <summary>Holds the range's fire button until the rifle fires, lets the shot ring out, and returns where in the mix its frame began.</summary>
+    private static int Fire(Timberline.Tests.Rifle.RangeHost range, MixCapture heard)
+    {
+        float lastShot = range.Gun.timefire;
+        range.Host.Down(0, Timberline.Tests.Rifle.RangeHost.FireButton.X, Timberline.Tests.Rifle.RangeHost.FireButton.Y);
+        Assert.True(range.Host.RunUntil(() => range.Gun.timefire != lastShot, 120), "the rifle did not fire");
+        int from = heard.Frames - FrameSamples;
+        range.Host.Up(0);
+        range.Host.Run(30);
+        return from;
     }
 
     /// <summary>A rifle shot on the range, or a second of the main menu, heard with the given settings.</summary>
@@ -191,12 +198,7 @@ public class HeardTests(ITestOutputHelper output)
             var heard = new MixCapture();
             range.Host.Audio.AddSink(heard);
             GUI_Controller.gameover = false;
-            float lastShot = range.Gun.timefire;
-            range.Host.Down(0, Timberline.Tests.Rifle.RangeHost.FireButton.X, Timberline.Tests.Rifle.RangeHost.FireButton.Y);
-            Assert.True(range.Host.RunUntil(() => range.Gun.timefire != lastShot, 120), "the rifle did not fire");
-            int from = heard.Frames - FrameSamples;
-            range.Host.Up(0);
-            range.Host.Run(30);
+            int from = Fire(range, heard);
             return Listening.Rms(heard.Samples, from, Listening.Frames(0.5));
         }
         var store = new MemoryPrefBackend(settings.Select(kv => new KeyValuePair<string, int>(kv.key, kv.value)));
