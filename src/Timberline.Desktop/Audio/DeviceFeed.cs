@@ -4,35 +4,23 @@ using Timberline.Core.Audio;
 namespace Timberline.Desktop.Audio;
 
 /// <summary>
-/// Feeds the game's mix to the sound device through one raylib audio stream. The mixer writes each
-/// frame's sound into a short queue; the device takes it a block at a time. A queue that runs
-/// long (the game ran ahead) is trimmed so the sound stays close to the picture; one that runs dry
-/// is padded with silence. Only made when the device is ready.
+/// The mix waiting for the sound device: written a game frame at a time, taken a device block at a
+/// time. A queue that runs long (the game ran ahead) is cut back so the sound stays close to the
+/// picture; while it holds less than a block the device gets silence and the sound waits, so a gap
+/// never opens in the middle of a sound. Lengths are whole stereo frames throughout, so left and
+/// right never swap.
 /// </summary>
-internal sealed unsafe class DeviceFeed : IMixSink, IDisposable
+internal sealed class MixQueue(int blockFrames, int maxQueuedFrames)
 {
-    /// <summary>Sample frames per device block (about 21 ms).</summary>
-    private const int BlockFrames = 1024;
-
-    /// <summary>More queued than this and the oldest sound is dropped.</summary>
-    private const int MaxQueuedFrames = 4 * BlockFrames;
-
     private const int Channels = AudioMixer.Channels;
-    private readonly float[] ring = new float[32 * BlockFrames * Channels];
-    private readonly float[] block = new float[BlockFrames * Channels];
+    private readonly float[] ring = new float[Math.Max(8 * maxQueuedFrames, 32 * blockFrames) * Channels];
     private int head, count;
-    private readonly AudioStream stream;
 
-    public DeviceFeed()
-    {
-        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
-        stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, Channels);
-        Raylib.PlayAudioStream(stream);
-    }
+    /// <summary>Sample frames waiting.</summary>
+    public int QueuedFrames => count / Channels;
 
     public void Write(ReadOnlySpan<float> interleaved)
     {
-        // Every length here is a whole number of frames, so left and right keep their places.
         if (interleaved.Length > ring.Length) interleaved = interleaved[^ring.Length..];
         int free = ring.Length - count;
         if (interleaved.Length > free) Drop(interleaved.Length - free);
@@ -41,7 +29,21 @@ internal sealed unsafe class DeviceFeed : IMixSink, IDisposable
         interleaved[..first].CopyTo(ring.AsSpan(tail));
         interleaved[first..].CopyTo(ring);
         count += interleaved.Length;
-        if (count > MaxQueuedFrames * Channels) Drop(count - 2 * BlockFrames * Channels);
+        if (count > maxQueuedFrames * Channels) Drop(count - 2 * blockFrames * Channels);
+    }
+
+    /// <summary>Fills one device block with the oldest sound, or with silence while less than a block waits.</summary>
+    public void Take(Span<float> block)
+    {
+        if (count < block.Length)
+        {
+            block.Clear();
+            return;
+        }
+        int first = Math.Min(block.Length, ring.Length - head);
+        ring.AsSpan(head, first).CopyTo(block);
+        ring.AsSpan(0, block.Length - first).CopyTo(block[first..]);
+        Drop(block.Length);
     }
 
     private void Drop(int samples)
@@ -49,17 +51,33 @@ internal sealed unsafe class DeviceFeed : IMixSink, IDisposable
         head = (head + samples) % ring.Length;
         count -= samples;
     }
+}
+
+/// <summary>Feeds the game's mix to the sound device through one raylib audio stream. Only made when the device is ready.</summary>
+internal sealed unsafe class DeviceFeed : IMixSink, IDisposable
+{
+    /// <summary>Sample frames per device block (about 21 ms).</summary>
+    private const int BlockFrames = 1024;
+
+    private readonly MixQueue queue = new(BlockFrames, 4 * BlockFrames);
+    private readonly float[] block = new float[BlockFrames * AudioMixer.Channels];
+    private readonly AudioStream stream;
+
+    public DeviceFeed()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    public void Write(ReadOnlySpan<float> interleaved) => queue.Write(interleaved);
 
     /// <summary>Hands the device every block it has finished with (call once a frame).</summary>
     public void Pump()
     {
         while (Raylib.IsAudioStreamProcessed(stream))
         {
-            int take = Math.Min(count, block.Length);
-            for (int i = 0; i < take; i++) block[i] = ring[(head + i) % ring.Length];
-            Array.Clear(block, take, block.Length - take);
-            head = (head + take) % ring.Length;
-            count -= take;
+            queue.Take(block);
             fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, BlockFrames);
         }
     }
