@@ -11,11 +11,16 @@ namespace Timberline.Tests.Audio;
 public class AmbienceTests(ITestOutputHelper output)
 {
     /// <summary>Shares of the level's sound in the wind's band, the water's and the insects' (after the level has settled).</summary>
-    private (double wind, double water, double insects, double rms) Heard(string scene, int fx = 1)
+    private (double wind, double water, double insects, double rms) Heard(string scene, int fx = 1, string? level = null)
     {
         using var host = new HeadlessHost(GameSetup.Install(), prefs: new MemoryPrefBackend([new("FX", fx)]));
         var heard = new MixCapture();
         host.Audio.AddSink(heard);
+        if (level is not null)
+        {
+            PrefStore.SetInt(level, 1);
+            Timberline.Game.Frontend.DirectStart.Apply(scene, new Dictionary<string, int> { [level] = 1 });
+        }
         host.Load(scene);
         host.RunSeconds(2.5f);
         int from = Listening.Frames(0.5), count = Listening.Frames(2);
@@ -31,10 +36,13 @@ public class AmbienceTests(ITestOutputHelper output)
         var snow = Heard("Level6");
         var night = Heard("Level2");
         var lake = Heard("Level3");
+        // The misty wood the boar levels turn to night: insects again, chosen once the level has set its sky.
+        var boarNight = Heard("Level1", level: "Boarlevel5");
         // Wind over the snow: most of it low, far more than by the lake.
         Assert.True(snow.wind > 0.6 && snow.wind > 3 * lake.wind, $"snow: wind share {snow.wind:0.000}, lake {lake.wind:0.000}");
         // Insects in the night forest, where the snow has none.
         Assert.True(night.insects > 0.05 && night.insects > 5 * snow.insects, $"night insects {night.insects:0.000}, snow {snow.insects:0.000}");
+        Assert.True(boarNight.insects > 0.05, $"boar level 5 by night: insects {boarNight.insects:0.000}");
         // Water at the lake, well above the snow's share in that band.
         Assert.True(lake.water > 0.3 && lake.water > 3 * snow.water, $"lake water {lake.water:0.000}, snow {snow.water:0.000}");
     }
