@@ -12,7 +12,9 @@ using Timberline.Game.Frontend;
 using Timberline.Game.Level;
 using Timberline.Game.Rifle;
 using Timberline.Game.Scenes;
+using Timberline.Game.Shots;
 using Timberline.Tests.Frontend;
+using Timberline.Tests.Shots;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Audio;
@@ -226,5 +228,33 @@ public class HeardTests(ITestOutputHelper output)
         double level = HeardLevel(what, settings);
         if (heard) Assert.True(level > 0.02, $"{what} with {keys}: silent (rms {level:0.0000})");
         else Assert.True(level < 1e-4, $"{what} with {keys}: heard (rms {level:0.0000})");
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void AHitIsHeardOnTheFrameAfterItLandsAndFromItsSide(int side)
+    {
+        Hit_Body zone = null!;
+        var target = ShotFixture.Eye + new System.Numerics.Vector3(side * 12f, 0, 16f);
+        using var host = ShotFixture.Host(s =>
+        {
+            ShotFixture.MainView(s);
+            zone = ShotFixture.Zone<Hit_Body>(s, "Deer", target, new System.Numerics.Vector3(2f, 2f, 2f));
+        });
+        var heard = new MixCapture();
+        host.Audio.AddSink(heard);
+        host.Step();
+        ShotFixture.Fire(host.Scene!, 3, ShotFixture.Eye, target - ShotFixture.Eye);
+        Assert.True(host.RunUntil(() => zone.bodyshoot, 300), "the bullet never hit");
+        // The emitter made at the hit point starts on the next frame.
+        int next = heard.Frames;
+        host.Run(30);
+        var mix = heard.Samples.ToArray();
+        var (at, match) = Listening.Find(mix, Template("impact_flesh", 0.1), next - FrameSamples, next + 2 * FrameSamples);
+        Assert.True(match > 0.8, $"impact match {match:0.000}");
+        Assert.InRange(at, next, next + 8);
+        double left = Listening.Energy(mix, next, Listening.Frames(0.3), 0), right = Listening.Energy(mix, next, Listening.Frames(0.3), 1);
+        Assert.True(side < 0 ? left > 3 * right : right > 3 * left, $"left {left:0.00000}, right {right:0.00000}");
     }
 }
