@@ -143,7 +143,8 @@ public class HeardTests(ITestOutputHelper output)
         Assert.InRange(loudest, hunt.Fire - Listening.Frames(0.1), hunt.Fire + Listening.Frames(0.1));
 
         Heard("bolt", Template(hunt.Gun.SoundBoltStart!, 0.1, hunt.BoltPitch), hunt.Bolt - FrameSamples, hunt.Bolt + 2 * FrameSamples, 0.3);
-        // The hit itself is heard at the animal, some 80 m off, far under the shot's tail; the stag's death call carries.
+        // The hit sounds at the stag, 80 m off, under its death call that starts in the same frame: here it is
+        // enough that it came between the shot and the kill; on its own it is heard in the test of hits below.
         Assert.InRange(hunt.Impact, hunt.Fire, hunt.Kill);
         Heard("death", Template("death_stag", 0.5), hunt.Kill - FrameSamples, hunt.Kill + 2 * FrameSamples, 0.2);
         Heard("success stinger", Template("complete", 0.5), hunt.Won - FrameSamples, hunt.Won + 3 * FrameSamples, 0.5);
