@@ -73,6 +73,12 @@ public static class GameInput
     public static float Wheel { get; private set; }
     public static GamepadState Gamepad { get; private set; }
 
+    /// <summary>
+    /// Set by the game while the window should hold the pointer (a hunt on the desktop): the pointer is
+    /// hidden, its movement looks and the left button is no pointer touch but a button of its own.
+    /// </summary>
+    public static bool CursorCaptured { get; set; }
+
     /// <summary>Pointer 0 pressed this frame / released this frame / held (window pixels).</summary>
     public static bool PointerDown { get; private set; }
     public static bool PointerUp { get; private set; }
@@ -141,7 +147,7 @@ public static class GameInput
     internal static void Reset()
     {
         touches.Clear(); lastPointers.Clear(); held.Clear(); lastHeld.Clear();
-        mouseTopLeft = lastMouseTopLeft = Vector2.Zero; Wheel = 0; Gamepad = default;
+        mouseTopLeft = lastMouseTopLeft = Vector2.Zero; Wheel = 0; Gamepad = default; CursorCaptured = false;
         PointerDown = PointerUp = PointerHeld = false;
     }
 }

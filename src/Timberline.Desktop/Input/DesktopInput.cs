@@ -9,6 +9,7 @@ internal sealed class DesktopInput
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
     private readonly InputFrame frame = new();
+    private bool captured;
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -31,9 +32,15 @@ internal sealed class DesktopInput
     public InputFrame Poll()
     {
         frame.Clear();
+        Capture(GameInput.CursorCaptured && Raylib.IsWindowFocused());
         var mouse = Raylib.GetMousePosition();
         frame.MousePosition = mouse;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) { frame.Pointers[0] = mouse; frame.KeysHeld.Add(Key.MouseLeft); }
+        // A held pointer is a left button that is not a touch: it fires, and its movement looks.
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            if (!captured) frame.Pointers[0] = mouse;
+            frame.KeysHeld.Add(Key.MouseLeft);
+        }
         if (Raylib.IsMouseButtonDown(MouseButton.Right)) frame.KeysHeld.Add(Key.MouseRight);
         if (Raylib.IsMouseButtonDown(MouseButton.Middle)) frame.KeysHeld.Add(Key.MouseMiddle);
         // raylib reports the left button as touch 0 as well; further touches are real fingers.
@@ -43,6 +50,14 @@ internal sealed class DesktopInput
         frame.Wheel = Raylib.GetMouseWheelMove();
         frame.Gamepad = ReadGamepad();
         return frame;
+    }
+
+    private void Capture(bool want)
+    {
+        if (want == captured) return;
+        captured = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
     }
 
     private static GamepadState ReadGamepad()

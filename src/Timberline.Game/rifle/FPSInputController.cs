@@ -24,7 +24,7 @@ public sealed class FPSInputController : Component
     public static float movingTime;
 
     /// <summary>Finger ids of the desktop's stand-in touches on the fire button.</summary>
-    public const int KeyFireTouchId = 1000, PadFireTouchId = 1001, MouseLookTouchId = 1002;
+    public const int KeyFireTouchId = 1000, PadFireTouchId = 1001, MouseLookTouchId = 1002, MouseFireTouchId = 1003;
 
     /// <summary>Drag in pixels per frame a fully tilted right stick stands for.</summary>
     public const float StickLookSpeed = 30f;
@@ -54,12 +54,22 @@ public sealed class FPSInputController : Component
     private readonly List<Touch> frameTouches = new();
     private readonly List<Touch> lookTouches = new();
     private bool padFireWas, padZoomWas, padInWas, padOutWas;
+    private GUI_Controller? mission;
+    // The held pointer looks from the frame it is taken; its left button fires only once it has been let go since.
+    private bool capturedBefore, mouseFireArmed;
 
     protected override void Awake()
     {
         FPSmotor = GetComponent<FPSController>();
         gunHanddle = GetComponent<GunHanddle>();
     }
+
+    protected override void OnDisable() => GameInput.CursorCaptured = false;
+
+    protected override void OnDestroy() => GameInput.CursorCaptured = false;
+
+    /// <summary>The briefing's start button was pressed: the controls answer at once, before the briefing has faded.</summary>
+    private bool Starting => mission is { start: true, hidestart: true };
 
     protected override void Start()
     {
@@ -85,16 +95,19 @@ public sealed class FPSInputController : Component
         bool padFireBefore = padFireWas, padZoomBefore = padZoomWas, padInBefore = padInWas, padOutBefore = padOutWas;
         padFireWas = padFire; padZoomWas = padZoom; padInWas = padIn; padOutWas = padOut;
 
-        if (GUI_Controller.gameover)
+        mission ??= Node.Scene?.FindObjectOfType<GUI_Controller>();
+        bool blocked = GUI_Controller.missionfailed || GUI_Controller.missionsuccess || GUI_Controller.pause;
+        if (GUI_Controller.gameover && !Starting)
         {
             if (btn_GUITexture is not null) btn_GUITexture.PictureEnabled = false;
+            Capture(false);
             return;
         }
+        Capture(!blocked);
 
         CollectTouches(padFire, padFireBefore);
         if (frameTouches.Count == 0 && btn_GUITexture is not null) btn_GUITexture.PictureEnabled = true;
 
-        bool blocked = GUI_Controller.missionfailed || GUI_Controller.missionsuccess || GUI_Controller.pause;
         int h = Screen.Height;
         foreach (var t in frameTouches)
         {
@@ -121,7 +134,7 @@ public sealed class FPSInputController : Component
         }
 
         // Desktop shortcuts: the zoom button's action, the wheel and shoulders for the zoom step, reload, breath.
-        if (GameInput.GetKeyDown(Key.Z) || GameInput.GetMouseButtonDown(2) || (padZoom && !padZoomBefore)) ZoomPressed();
+        if (GameInput.GetKeyDown(Key.Z) || GameInput.GetMouseButtonDown(1) || GameInput.GetMouseButtonDown(2) || (padZoom && !padZoomBefore)) ZoomPressed();
         var gun = gunHanddle?.CurrentGun;
         if (GameInput.Wheel != 0 && gun is not null && gun.Zooming) gunHanddle!.ZoomAdjust(GameInput.Wheel > 0 ? 1 : -1);
         if (padIn && !padInBefore) gunHanddle?.ZoomAdjust(1);
@@ -143,26 +156,36 @@ public sealed class FPSInputController : Component
         if (key is { } kp) frameTouches.Add(new Touch(KeyFireTouchId, at, Vector2.Zero, kp));
         var padPhase = Phase(padFire, padFire && !padFireBefore, !padFire && padFireBefore);
         if (padPhase is { } pp) frameTouches.Add(new Touch(PadFireTouchId, at, Vector2.Zero, pp));
+        // The held pointer's left button (a button, not a touch, while the window holds the pointer).
+        bool mouseHeld = GameInput.CursorCaptured && GameInput.GetMouseButton(0) && !GameInput.PointerHeld;
+        if (mouseHeld && mouseFireArmed)
+            frameTouches.Add(new Touch(MouseFireTouchId, at, Vector2.Zero, GameInput.GetMouseButtonDown(0) ? TouchPhase.Began : TouchPhase.Stationary));
+        else if (!mouseHeld && mouseFireArmed && GameInput.GetMouseButtonUp(0))
+            frameTouches.Add(new Touch(MouseFireTouchId, at, Vector2.Zero, TouchPhase.Ended));
+        if (!mouseHeld) mouseFireArmed = GameInput.CursorCaptured;
+    }
+
+    /// <summary>Asks the window to hold the pointer (or to let it go); the first held frame starts the look afresh.</summary>
+    private void Capture(bool want)
+    {
+        if (!want) capturedBefore = false;
+        GameInput.CursorCaptured = want;
     }
 
     private static TouchPhase? Phase(bool held, bool down, bool up) =>
         down ? TouchPhase.Began : held ? TouchPhase.Stationary : up ? TouchPhase.Ended : null;
 
-    /// <summary>Right-button drag (smoothed as a left-half drag is) and the right stick, with the player's settings.</summary>
+    /// <summary>The held pointer's movement (smoothed as a left-half drag is) and the right stick, with the player's settings.</summary>
     private Vector2 DesktopLook(GamepadState pad)
     {
         var look = Vector2.Zero;
-        if (mouseLook is not null)
+        if (mouseLook is not null && GameInput.CursorCaptured)
         {
             lookTouches.Clear();
-            var held = GameInput.GetMouseButton(1);
-            var phase = Phase(held, GameInput.GetMouseButtonDown(1), GameInput.GetMouseButtonUp(1));
-            if (phase is { } p)
-            {
-                if (p == TouchPhase.Stationary && GameInput.MouseDelta != Vector2.Zero) p = TouchPhase.Moved;
-                lookTouches.Add(new Touch(MouseLookTouchId, GameInput.MousePosition, GameInput.MouseDelta, p));
-                look += mouseLook.OnDragDirection(true, lookTouches);
-            }
+            var p = !capturedBefore ? TouchPhase.Began : GameInput.MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            capturedBefore = true;
+            lookTouches.Add(new Touch(MouseLookTouchId, GameInput.MousePosition, GameInput.MouseDelta, p));
+            look += mouseLook.OnDragDirection(true, lookTouches);
         }
         if (pad.Connected)
         {
