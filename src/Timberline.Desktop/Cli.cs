@@ -60,11 +60,12 @@ public static partial class Cli
         var replay = new Option<string>("--replay") { Description = "Replays a recorded script with its seed, frame for frame.", HelpName = "FILE" };
         var timedemo = new Option<string>("--timedemo") { Description = "Replays a script as fast as possible and prints frame times.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A computer hunter plays the level with a player's inputs; the run ends when the result is shown." };
+        var holdFire = new Option<bool>("--hold-fire") { Description = "With --autoplay: the hunter aims through the scope at the level's animal but never fires." };
         var writeWait = new Option<string>("--write-pref-and-wait") { Hidden = true };
 
         var root = new RootCommand("Timberline: a first-person hunting game.")
         {
-            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, writeWait,
+            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, holdFire, writeWait,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0) throw new UsageException(FirstLine(result.Errors[0].Message));
@@ -74,7 +75,7 @@ public static partial class Cli
             return null;
         }
 
-        var o = new RunOptions { Headless = result.GetValue(headless), Fullscreen = result.GetValue(fullscreen), Autoplay = result.GetValue(autoplay) };
+        var o = new RunOptions { Headless = result.GetValue(headless), Fullscreen = result.GetValue(fullscreen), Autoplay = result.GetValue(autoplay), AutoplayHoldFire = result.GetValue(holdFire) };
         var catalog = Timberline.Game.Scenes.GameScenes.CreateCatalog();
         if (result.GetValue(scene) is { } sceneName)
         {
