@@ -133,6 +133,8 @@ public sealed class GUI_Controller : Component
 
     public MissionResult Booked => booked;
 
+    private bool killPictureChosen;
+
     // A label style never draws the placeholder's own caption in place of an empty text.
     private static GuiStyle TextStyle(string name)
     {
@@ -359,8 +361,20 @@ public sealed class GUI_Controller : Component
         if (pressed || GameInput.GetKeyDown(Key.Enter)) PressStart();
     }
 
+    /// <summary>The kill counter's picture: the head of the animal the level asks for (antlers for stags).</summary>
+    public static string KillCounterPicture()
+    {
+        var wanted = Rifle.SightGauge.WantedPrefixes();
+        string animal = wanted is { Length: > 0 } ? wanted[0].ToLowerInvariant() : "stag";
+        return animal == "stag" ? "killcount" : "killcount_" + animal;
+    }
+
+    /// <summary>Why a mission was lost, as the failure screen says it.</summary>
+    public static string FailureReason => PlayerHealth.playerhealth <= 0f ? "You were killed" : "Time is up";
+
     private void DrawHud()
     {
+        if (!killPictureChosen) { healthbg = GamePictures.Get(KillCounterPicture()); killPictureChosen = true; }
         Gui.DrawTexture(new ScreenRect(10, 0, 236, 170), counterbg);
         Gui.Label(new ScreenRect(130, 15, 60, 60), Num(timeCount), Timerstyle);
         Gui.Label(new ScreenRect(100, 95, 60, 60), HealthText(PlayerHealth.playerhealth), Timerstyle);
@@ -443,6 +457,7 @@ public sealed class GUI_Controller : Component
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 65, 130, 30), "Total Rewards: " + Num(total), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 120, 130, 30), "Total Earning: " + Num(earn), rewardstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 150, oh / 2 - 230, 400, 65), failedtext);
+        Gui.Label(new ScreenRect(ow / 2 - 150, oh / 2 - 160, 400, 50), FailureReason, rewardstyle);
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 170, 200, 75), "", retrystyle))
         {
             AdManager.RequestInterstitial();

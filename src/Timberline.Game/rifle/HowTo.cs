@@ -34,6 +34,7 @@ public sealed class HowTo : Component
             }
             else BulletCameraSetting.Mode = BulletCameraSetting.EveryShot;
             Log.Line("Bullet camera: " + presetname);
+            HuntHud.Notice("Bullet camera: " + presetname);
         }
         if (GameInput.GetKeyDown(Key.B))
         {
@@ -41,6 +42,7 @@ public sealed class HowTo : Component
                 ? BulletCameraSetting.Off
                 : cam.PresetIndex >= 0 ? BulletCameraSetting.ChosenPreset : BulletCameraSetting.EveryShot;
             Log.Line(BulletCameraSetting.Enabled ? "Bullet camera: on" : "Bullet camera: off");
+            HuntHud.Notice(BulletCameraSetting.Enabled ? "Bullet camera: on" : "Bullet camera: off");
         }
     }
 }

@@ -113,6 +113,7 @@ public static class HunterRig
             // Drawn in the GUI pass, so the fire button stays visible over the full-screen scope picture.
             c.shootstyle = GameStyles.Get("fire");
         });
+        hunter.AddComponent<HuntHud>();
         return hunter;
     }
 
