@@ -56,7 +56,7 @@ public sealed class FPSInputController : Component
     private bool padFireWas, padZoomWas, padInWas, padOutWas;
     private GUI_Controller? mission;
     // The held pointer looks from the frame it is taken; its left button fires only once it has been let go since.
-    private bool capturedBefore, mouseFireArmed;
+    private bool capturedBefore, mouseFireArmed, mouseFiring;
 
     protected override void Awake()
     {
@@ -159,9 +159,15 @@ public sealed class FPSInputController : Component
         // The held pointer's left button (a button, not a touch, while the window holds the pointer).
         bool mouseHeld = GameInput.CursorCaptured && GameInput.GetMouseButton(0) && !GameInput.PointerHeld;
         if (mouseHeld && mouseFireArmed)
-            frameTouches.Add(new Touch(MouseFireTouchId, at, Vector2.Zero, GameInput.GetMouseButtonDown(0) ? TouchPhase.Began : TouchPhase.Stationary));
-        else if (!mouseHeld && mouseFireArmed && GameInput.GetMouseButtonUp(0))
+        {
+            frameTouches.Add(new Touch(MouseFireTouchId, at, Vector2.Zero, mouseFiring ? TouchPhase.Stationary : TouchPhase.Began));
+            mouseFiring = true;
+        }
+        else if (mouseFiring)
+        {
             frameTouches.Add(new Touch(MouseFireTouchId, at, Vector2.Zero, TouchPhase.Ended));
+            mouseFiring = false;
+        }
         if (!mouseHeld) mouseFireArmed = GameInput.CursorCaptured;
     }
 

@@ -40,6 +40,15 @@ public class HuntViewTests
     }
 
     [Fact]
+    public void TappingStartAgainWhileTheBriefingClosesFiresNothing()
+    {
+        using var host = Start("Level4", "Wolflevel1", "30 tap 312 637\n32 tap 312 637\n34 tap 312 637");
+        host.Run(80);
+        Assert.False(FPSInputController.firestatus);
+        Assert.Equal(1, host.Scene!.FindObjectOfType<GunHanddle>()!.CurrentGun!.AmmoIn);
+    }
+
+    [Fact]
     public void PausingLetsThePointerGo()
     {
         using var host = Start("Level4", "Wolflevel1", "30 tap 312 637\n80 key Escape");
