@@ -20,7 +20,7 @@ public static class Level4Scene
     {
         // Each stand is near enough its valley for the first rifle's scope to show every animal of it plainly.
         ("wolfcampoint", 0, -45, 0, 50),
-        ("BoarCamPoint1", 160, -20, 160, 60),
+        ("BoarCamPoint1", 160, -30, 160, 60),
         ("BoarCamPoint2", 250, 60, 160, 60),
         ("eagle1campoint", -160, 10, -160, 70),
         ("eagle1campoint2", -215, 65, -160, 70),
@@ -30,7 +30,7 @@ public static class Level4Scene
 
     private static readonly (float x, float z)[] BoarPlaces =
     {
-        (150, 40), (175, 55), (130, 70), (190, 85), (160, 100), (120, 40), (200, 30), (145, 120),
+        (150, 40), (175, 55), (130, 70), (190, 85), (160, 100), (120, 40), (200, 30), (145, 108),
     };
 
     // Eagles wait here (height above the ground) until their own behaviour is added.
