@@ -2,6 +2,8 @@ using Timberline.Core.Diagnostics;
 using Timberline.Core.Input;
 using Timberline.Core.Scenes;
 
+using Timberline.Game.Rifle;
+
 namespace Timberline.Game.ActionCam;
 
 /// <summary>

@@ -6,6 +6,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Content;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Level;
 
 namespace Timberline.Game.Rifle;

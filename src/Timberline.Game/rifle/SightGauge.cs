@@ -5,6 +5,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Frontend;
+using Timberline.Game.Scenes;
 
 namespace Timberline.Game.Rifle;
 

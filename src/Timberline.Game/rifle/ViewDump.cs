@@ -4,6 +4,7 @@ using Timberline.Core.Hosting;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
+using Timberline.Game.Scenes;
 
 namespace Timberline.Game.Rifle;
 

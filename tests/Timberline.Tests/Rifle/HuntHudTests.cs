@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberline.Core.Hosting;
 using Timberline.Core.Physics;
 using Timberline.Core.Prefs;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Animals;
 using Timberline.Game.Level;
 using Timberline.Game.Rifle;
