@@ -93,6 +93,8 @@ internal sealed class DesktopInput
             Math.Clamp((Axis(GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f),
             Down(GamepadButton.LeftTrigger1), Down(GamepadButton.RightTrigger1),
             Down(GamepadButton.RightFaceDown), Down(GamepadButton.RightFaceRight),
-            Down(GamepadButton.MiddleRight), Down(GamepadButton.MiddleLeft));
+            Down(GamepadButton.MiddleRight), Down(GamepadButton.MiddleLeft),
+            Down(GamepadButton.RightFaceUp), Down(GamepadButton.RightFaceLeft),
+            Down(GamepadButton.LeftFaceUp), Down(GamepadButton.LeftFaceDown), Down(GamepadButton.LeftFaceLeft), Down(GamepadButton.LeftFaceRight));
     }
 }
