@@ -67,6 +67,8 @@ public sealed class FPSInputController : Component, IMissCounter
         gunHanddle = GetComponent<GunHanddle>();
     }
 
+    protected override void OnEnable() => GUI_Controller.PauseBinding = static () => ControlBindings.Down(ControlAction.Pause);
+
     protected override void OnDisable() => GameInput.CursorCaptured = false;
 
     protected override void OnDestroy() => GameInput.CursorCaptured = false;
@@ -92,9 +94,11 @@ public sealed class FPSInputController : Component, IMissCounter
     protected override void Update()
     {
         var pad = GameInput.Gamepad;
-        bool padFire = pad.Connected && pad.RightTrigger > 0.5f;
-        bool padZoom = pad.Connected && pad.LeftTrigger > 0.5f;
-        bool padIn = pad.Connected && pad.RightShoulder, padOut = pad.Connected && pad.LeftShoulder;
+        // The player's bindings (the controls page); the defaults are the triggers and the shoulders.
+        bool padFire = ControlBindings.PadHeld(pad, ControlBindings.PadOf(ControlAction.Fire));
+        bool padZoom = ControlBindings.PadHeld(pad, ControlBindings.PadOf(ControlAction.Scope));
+        bool padIn = ControlBindings.PadHeld(pad, ControlBindings.PadOf(ControlAction.ZoomIn));
+        bool padOut = ControlBindings.PadHeld(pad, ControlBindings.PadOf(ControlAction.ZoomOut));
         bool padFireBefore = padFireWas, padZoomBefore = padZoomWas, padInBefore = padInWas, padOutBefore = padOutWas;
         padFireWas = padFire; padZoomWas = padZoom; padInWas = padIn; padOutWas = padOut;
 
@@ -137,15 +141,17 @@ public sealed class FPSInputController : Component, IMissCounter
         }
 
         // Desktop shortcuts: the zoom button's action, the wheel and shoulders for the zoom step, reload, breath.
-        if (GameInput.GetKeyDown(Key.Z) || GameInput.GetMouseButtonDown(1) || GameInput.GetMouseButtonDown(2) || (padZoom && !padZoomBefore)) ZoomPressed();
+        if (KeyDown(ControlAction.Scope) || GameInput.GetMouseButtonDown(1) || GameInput.GetMouseButtonDown(2) || (padZoom && !padZoomBefore)) ZoomPressed();
         var gun = gunHanddle?.CurrentGun;
         if (GameInput.Wheel != 0 && gun is not null && gun.Zooming) gunHanddle!.ZoomAdjust(GameInput.Wheel > 0 ? 1 : -1);
-        if (padIn && !padInBefore) gunHanddle?.ZoomAdjust(1);
-        if (padOut && !padOutBefore) gunHanddle?.ZoomAdjust(-1);
-        if (GameInput.GetKeyDown(Key.R)) gunHanddle?.Reload();
-        if (GameInput.GetKey(Key.LeftShift)) gunHanddle?.HoldBreath(0);
-        else if (GameInput.GetKeyUp(Key.LeftShift)) gunHanddle?.HoldBreath(1);
+        if ((padIn && !padInBefore) || KeyDown(ControlAction.ZoomIn)) gunHanddle?.ZoomAdjust(1);
+        if ((padOut && !padOutBefore) || KeyDown(ControlAction.ZoomOut)) gunHanddle?.ZoomAdjust(-1);
+        if (ControlBindings.Down(ControlAction.Reload)) gunHanddle?.Reload();
+        if (ControlBindings.Held(ControlAction.HoldBreath)) gunHanddle?.HoldBreath(0);
+        else if (ControlBindings.Up(ControlAction.HoldBreath)) gunHanddle?.HoldBreath(1);
     }
+
+    private static bool KeyDown(ControlAction a) => ControlBindings.KeyOf(a) is var k && k != Key.None && GameInput.GetKeyDown(k);
 
     /// <summary>The frame's touches plus the stand-ins of Space and the right trigger resting on the fire button.</summary>
     private void CollectTouches(bool padFire, bool padFireBefore)
@@ -155,7 +161,8 @@ public sealed class FPSInputController : Component, IMissCounter
         if (btn_GUITexture is null) return;
         var c = btn_GUITexture.ScreenRectPixels.Center;
         var at = new Vector2(c.X, Screen.Height - c.Y);
-        var key = Phase(GameInput.GetKey(Key.Space), GameInput.GetKeyDown(Key.Space), GameInput.GetKeyUp(Key.Space));
+        var fireKey = ControlBindings.KeyOf(ControlAction.Fire);
+        var key = fireKey == Key.None ? null : Phase(GameInput.GetKey(fireKey), GameInput.GetKeyDown(fireKey), GameInput.GetKeyUp(fireKey));
         if (key is { } kp) frameTouches.Add(new Touch(KeyFireTouchId, at, Vector2.Zero, kp));
         var padPhase = Phase(padFire, padFire && !padFireBefore, !padFire && padFireBefore);
         if (padPhase is { } pp) frameTouches.Add(new Touch(PadFireTouchId, at, Vector2.Zero, pp));

@@ -132,8 +132,6 @@ public sealed class GUI_Controller : Component, ILiveLevel
 
     public MissionResult Booked => booked;
 
-    private bool killPictureChosen;
-
     // A label style never draws the placeholder's own caption in place of an empty text.
     private static GuiStyle TextStyle(string name)
     {
@@ -331,7 +329,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         {
             scale = Gui.ApplyScale(originalWidth, originalHeight);
             // One key press acts once, even when it opens a screen that takes the same key.
-            bool key = GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P);
+            bool key = GameInput.GetKeyDown(Key.Escape) || (PauseBinding?.Invoke() ?? GameInput.GetKeyDown(Key.P));
             if (start)
             {
                 if (!hidestart) DrawBriefing();
@@ -362,20 +360,14 @@ public sealed class GUI_Controller : Component, ILiveLevel
         if (pressed || GameInput.GetKeyDown(Key.Enter)) PressStart();
     }
 
-    /// <summary>The kill counter's picture: the head of the animal the level asks for (antlers for stags).</summary>
-    public static string KillCounterPicture()
-    {
-        var wanted = Rifle.SightGauge.WantedPrefixes();
-        string animal = wanted is { Length: > 0 } ? wanted[0].ToLowerInvariant() : "stag";
-        return animal == "stag" ? "killcount" : "killcount_" + animal;
-    }
+    /// <summary>Whether the player's pause key or button went down this frame (the controls install it; P without them).</summary>
+    public static Func<bool>? PauseBinding { get; set; }
 
     /// <summary>Why a mission was lost, as the failure screen says it.</summary>
     public static string FailureReason => PlayerHealth.playerhealth <= 0f ? "You were killed" : "Time is up";
 
     private void DrawHud()
     {
-        if (!killPictureChosen) { healthbg = GamePictures.Get(KillCounterPicture()); killPictureChosen = true; }
         Gui.DrawTexture(new ScreenRect(10, 0, 236, 170), counterbg);
         Gui.Label(new ScreenRect(130, 15, 60, 60), Num(timeCount), Timerstyle);
         Gui.Label(new ScreenRect(100, 95, 60, 60), HealthText(PlayerHealth.playerhealth), Timerstyle);

@@ -63,7 +63,20 @@ public sealed class HuntHud : Component
         return s;
     }
 
-    protected override void Start() => holder = GetComponent<GunHanddle>();
+    protected override void Start()
+    {
+        holder = GetComponent<GunHanddle>();
+        // The kill counter shows the head of the animal the level asks for.
+        if (Node.Scene?.FindObjectOfType<GUI_Controller>() is { } mission) mission.healthbg = GamePictures.Get(KillCounterPicture());
+    }
+
+    /// <summary>The kill counter's picture: the head of the animal the level asks for (antlers for stags).</summary>
+    public static string KillCounterPicture()
+    {
+        var wanted = SightGauge.WantedPrefixes();
+        string animal = wanted is { Length: > 0 } ? wanted[0].ToLowerInvariant() : "stag";
+        return animal == "stag" ? "killcount" : "killcount_" + animal;
+    }
 
     private bool? wasZooming;
 

@@ -77,7 +77,7 @@ public class HuntHudTests
     public void TheKillCounterShowsTheHuntedAnimal(string flag, string picture)
     {
         PrefStore.Use(new MemoryPrefBackend([new(flag, 1)]));
-        Assert.Equal(picture, GUI_Controller.KillCounterPicture());
+        Assert.Equal(picture, HuntHud.KillCounterPicture());
         Assert.NotNull(Timberline.Game.Content.GamePictures.Get(picture));
     }
 
