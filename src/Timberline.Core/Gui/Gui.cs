@@ -27,7 +27,7 @@ public static class Gui
     // Tab move the focus among the last pass's buttons, Enter presses the focused one. The focus shows
     // once such a key is used and hides again when the pointer moves or presses.
     private static int buttonsThisPass, buttonsLastPass, focus = -1;
-    private static bool focusShown, activateFocus;
+    private static bool focusShown;
     private static Vector2 lastPointer;
 
     /// <summary>The focus ring's colour.</summary>
@@ -74,7 +74,6 @@ public static class Gui
     {
         buttonsLastPass = buttonsThisPass;
         buttonsThisPass = 0;
-        activateFocus = false;
         if (GameInput.PointerDown || GameInput.PointerPosition != lastPointer) focusShown = false;
         lastPointer = GameInput.PointerPosition;
         int n = buttonsLastPass;
@@ -89,7 +88,6 @@ public static class Gui
             focusShown = true;
         }
         if (focus >= n) focus = n - 1;
-        activateFocus = focusShown && focus >= 0 && GameInput.GetKeyDown(Key.Enter);
     }
 
     internal static void EndFrame()
@@ -100,7 +98,7 @@ public static class Gui
     internal static void Reset()
     {
         commands.Clear(); pressAt = null; Matrix = Matrix3x2.Identity; Color = Color.White;
-        buttonsThisPass = buttonsLastPass = 0; focus = -1; focusShown = activateFocus = false; lastPointer = Vector2.Zero;
+        buttonsThisPass = buttonsLastPass = 0; focus = -1; focusShown = false; lastPointer = Vector2.Zero;
     }
 
     public static ScreenRect ToScreen(ScreenRect r)
@@ -163,10 +161,9 @@ public static class Gui
             releaseUsed = true;
             return true;
         }
-        if (focused && activateFocus)
+        if (focused && GameInput.GetKeyDown(Key.Enter))
         {
             // Enter pressed this button: the screen's own Enter shortcut must not act on it as well.
-            activateFocus = false;
             GameInput.MarkKeyHandled(Key.Enter);
             return true;
         }
