@@ -59,7 +59,7 @@ public sealed class FPSInputController : Component, IMissCounter
     private bool padFireWas, padZoomWas, padInWas, padOutWas;
     private GUI_Controller? mission;
     // The held pointer looks from the frame it is taken; its left button fires only once it has been let go since.
-    private bool capturedBefore, mouseFireArmed, mouseFiring;
+    private bool capturedBefore, mouseFireArmed, mouseFiring, scopeHeldOver;
 
     protected override void Awake()
     {
@@ -104,13 +104,17 @@ public sealed class FPSInputController : Component, IMissCounter
 
         mission ??= Node.Scene?.FindObjectOfType<GUI_Controller>();
         bool blocked = GUI_Controller.missionfailed || GUI_Controller.missionsuccess || GUI_Controller.pause;
+        bool scopeKey = KeyDown(ControlAction.Scope) || GameInput.GetMouseButtonDown(1) || GameInput.GetMouseButtonDown(2) || (padZoom && !padZoomBefore);
         if (GUI_Controller.gameover && !Starting)
         {
             if (btn_GUITexture is not null) btn_GUITexture.PictureEnabled = false;
             Capture(false);
+            // START is pressed in the GUI pass, after this step: a scope press in the same frame still counts.
+            scopeHeldOver = scopeKey && mission is { start: true };
             return;
         }
         Capture(!blocked);
+        if (scopeHeldOver) { scopeHeldOver = false; if (!scopeKey) ZoomPressed(); }
 
         CollectTouches(padFire, padFireBefore);
         if (frameTouches.Count == 0 && btn_GUITexture is not null) btn_GUITexture.PictureEnabled = true;
@@ -141,7 +145,7 @@ public sealed class FPSInputController : Component, IMissCounter
         }
 
         // Desktop shortcuts: the zoom button's action, the wheel and shoulders for the zoom step, reload, breath.
-        if (KeyDown(ControlAction.Scope) || GameInput.GetMouseButtonDown(1) || GameInput.GetMouseButtonDown(2) || (padZoom && !padZoomBefore)) ZoomPressed();
+        if (scopeKey) ZoomPressed();
         var gun = gunHanddle?.CurrentGun;
         if (GameInput.Wheel != 0 && gun is not null && gun.Zooming) gunHanddle!.ZoomAdjust(GameInput.Wheel > 0 ? 1 : -1);
         if ((padIn && !padInBefore) || KeyDown(ControlAction.ZoomIn)) gunHanddle?.ZoomAdjust(1);

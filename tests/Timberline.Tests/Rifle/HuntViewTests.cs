@@ -25,11 +25,13 @@ public class HuntViewTests
         return host;
     }
 
-    [Fact]
-    public void TheScopeAnswersTheFrameAfterStartAndShowsTheNearestWolfLargeEnough()
+    [Theory]
+    [InlineData(31)]   // the frame START is released (pressed in the GUI pass, after the controls' step)
+    [InlineData(32)]
+    public void TheScopeAnswersAtOnceAfterStartAndShowsTheNearestWolfLargeEnough(int zFrame)
     {
-        // START at (250, 580) of the briefing's 1024 x 728 reference; Z on the very next frame.
-        using var host = Start("Level4", "Wolflevel1", "30 tap 312 637\n32 key Z");
+        // START at (250, 580) of the briefing's 1024 x 728 reference (pressed at 30, released at 31); then Z.
+        using var host = Start("Level4", "Wolflevel1", $"30 tap 312 637\n{zFrame} key Z");
         host.Run(34);
         var gun = host.Scene!.FindObjectOfType<GunHanddle>()!.CurrentGun!;
         Assert.True(gun.Zooming, "Z right after START was ignored");
