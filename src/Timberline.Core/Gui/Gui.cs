@@ -170,6 +170,21 @@ public static class Gui
         return false;
     }
 
+    /// <summary>
+    /// A control that is not a GUI button (a picture wired to a handler) takes its turn in the focus
+    /// order: its ring is drawn while focused, and true is returned on the frame Enter presses it.
+    /// The rectangle is in window pixels.
+    /// </summary>
+    public static bool FocusTarget(ScreenRect pixels)
+    {
+        int index = buttonsThisPass++;
+        if (!focusShown || index != focus) return false;
+        DrawFocusRing(pixels);
+        if (!GameInput.GetKeyDown(Key.Enter)) return false;
+        GameInput.MarkKeyHandled(Key.Enter);
+        return true;
+    }
+
     private static void DrawFocusRing(ScreenRect r)
     {
         float t = MathF.Max(2f, MathF.Round(MathF.Min(Screen.Width, Screen.Height) / 240f));
