@@ -28,6 +28,8 @@ public sealed class RunOptions
 
     /// <summary>The computer hunter aims through the scope but never fires (for looking at what the scope shows).</summary>
     public bool AutoplayHoldFire;
+    /// <summary>Writes the hunter's log as CSV here ("-": standard output) and starts no game.</summary>
+    public string? ExportLog;
 
     /// <summary>Hidden tool mode: write one value to the store, print "written", then wait to be killed.</summary>
     public KeyValuePair<string, int>? WriteAndWait;
