@@ -89,12 +89,13 @@ public static partial class Cli
         var timedemo = new Option<string>("--timedemo") { Description = "Replays a script as fast as possible and prints frame times.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A computer hunter plays the level with a player's inputs; the run ends when the result is shown." };
         var audioOut = new Option<string>("--audio-out") { Description = "Writes the sound of the run (what the player hears) to a 48 kHz stereo WAV file.", HelpName = "FILE" };
+        var holdFire = new Option<bool>("--hold-fire") { Description = "With --autoplay: the hunter aims through the scope at the level's animal but never fires." };
         var exportLog = new Option<string>("--export-log") { Description = "Writes the hunter's log (every shot of every hunt) as CSV and quits ('-' for standard output).", HelpName = "FILE" };
         var writeWait = new Option<string>("--write-pref-and-wait") { Hidden = true };
 
         var root = new RootCommand(PlayerHelp)
         {
-            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, audioOut, exportLog, writeWait,
+            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, holdFire, audioOut, exportLog, writeWait,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0) throw new UsageException(FirstLine(result.Errors[0].Message));
@@ -104,7 +105,7 @@ public static partial class Cli
             return null;
         }
 
-        var o = new RunOptions { Headless = result.GetValue(headless), Fullscreen = result.GetValue(fullscreen), Autoplay = result.GetValue(autoplay) };
+        var o = new RunOptions { Headless = result.GetValue(headless), Fullscreen = result.GetValue(fullscreen), Autoplay = result.GetValue(autoplay), AutoplayHoldFire = result.GetValue(holdFire) };
         var catalog = Timberline.Game.Scenes.GameScenes.CreateCatalog();
         if (result.GetValue(scene) is { } sceneName)
         {

@@ -187,7 +187,7 @@ public static class GameRunner
             this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr; this.mixer = mixer;
             if (o.Record is not null) recorder = new InputRecorder();
             if (o.Timedemo) frameTimes = new List<double>(o.FrameLimit ?? 1024);
-            if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter();
+            if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter { HoldFire = o.AutoplayHoldFire };
         }
 
         private void StartScene()
