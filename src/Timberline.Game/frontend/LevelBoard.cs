@@ -109,12 +109,13 @@ public abstract class LevelBoard : Component
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), map1);
         Gui.DrawTexture(new ScreenRect(20, 90, 250, 70), labelBG);
         Gui.Label(new ScreenRect(20, 90, 250, 70), AnimalNames.Title(Animal) + " HUNTS", NameStyle);
-        Gui.DrawTexture(new ScreenRect(ow - 282, 120, 282, 70), cashbg);
+        // The plates stand clear of the map's frame; the earnings fit inside the cash plate.
+        Gui.DrawTexture(new ScreenRect(ow - 302, 120, 282, 70), cashbg);
         int open = Math.Clamp(completedlevels, 1, 8);
-        Gui.Label(new ScreenRect(ow - 282, 120, 282, 70), "LEVELS OPEN  " + open.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 8", GameStyles.Get("board_info_text"));
-        Gui.DrawTexture(new ScreenRect(ow - 220, 20, 220, 70), cashtexture);
-        Gui.Label(new ScreenRect(ow - 210, 20, 90, 70), "CASH", GameStyles.Get("cash_label_text"));
-        Gui.Label(new ScreenRect(ow - 120, 40, 158, 36), PrefStore.GetInt("Earnings").ToString(System.Globalization.CultureInfo.InvariantCulture), coinstyle);
+        Gui.Label(new ScreenRect(ow - 302, 120, 282, 70), "LEVELS OPEN  " + open.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 8", GameStyles.Get("board_info_text"));
+        Gui.DrawTexture(new ScreenRect(ow - 260, 20, 240, 70), cashtexture);
+        Gui.Label(new ScreenRect(ow - 250, 20, 90, 70), "CASH", GameStyles.Get("cash_label_text"));
+        Gui.Label(new ScreenRect(ow - 160, 37, 130, 36), PrefStore.GetInt("Earnings").ToString(System.Globalization.CultureInfo.InvariantCulture), coinstyle);
 
         for (int n = 1; n <= 8; n++)
         {

@@ -103,7 +103,7 @@ public sealed class MenuScript : Component
                 if (PrefStore.GetInt("FX") == 1) FrontSound.PlayOnce(Node, btnaudio);
                 GameLinks.Open(GameLinks.GameStoreLink);
             }
-            if (Gui.Button(new ScreenRect(ow - Buttonmore, oh / 2 + 260, 278, 102), "", morestyle))
+            if (Gui.Button(new ScreenRect(ow - Buttonmore, oh / 2 + 270, 278, 102), "", morestyle))
             {
                 if (PrefStore.GetInt("FX") == 1) FrontSound.PlayOnce(Node, btnaudio);
                 GameLinks.Open(GameLinks.StudioStoreLink);

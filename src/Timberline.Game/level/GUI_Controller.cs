@@ -313,6 +313,11 @@ public sealed class GUI_Controller : Component
 
     // ---- the screens ----
 
+    /// <summary>The pause and result panels, drawn larger than the screen they were laid out for and fitted as a whole.</summary>
+    public static ScreenRect PausePanel(float ow, float oh) => new(0, 0, ow + 50, oh + 50);
+    public static ScreenRect SuccessPanel(float ow, float oh) => new(0, 0, ow + 10, oh + 30);
+    public static ScreenRect FailurePanel(float ow, float oh) => new(0, 0, ow + 30, oh + 30);
+
     private float ow => originalWidth;
     private float oh => originalHeight;
 
@@ -374,6 +379,7 @@ public sealed class GUI_Controller : Component
     private void DrawPause(ref bool key)
     {
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), pausedTexture);
+        using var panel = Gui.Panel(PausePanel(ow, oh));
         Gui.DrawTexture(new ScreenRect(0, 0, ow + 50, oh + 50), hintbg);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 200, 130, 478, 84), vantor);
         bool resumePressed = Gui.Button(new ScreenRect(230, oh - 330, 200, 80), "", resumestyle);
@@ -401,6 +407,7 @@ public sealed class GUI_Controller : Component
         if (adstatus && booked == MissionResult.None) BookSuccess();
 
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), pausedTexture);
+        using var panel = Gui.Panel(SuccessPanel(ow, oh));
         Gui.DrawTexture(new ScreenRect(0, 0, ow + 10, oh + 30), gameoverTexture);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 - 120, 180, 20), "Head Bonus: " + Num(headbonus), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 - 60, 180, 20), "Body Shot Bonus: " + Num(otherbonus), rewardstyle);
@@ -437,6 +444,7 @@ public sealed class GUI_Controller : Component
         if (adstatus && booked == MissionResult.None) BookFailure();
 
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), pausedTexture);
+        using var panel = Gui.Panel(FailurePanel(ow, oh));
         Gui.DrawTexture(new ScreenRect(0, 0, ow + 30, oh + 30), gameoverTexture);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 - 45, 130, 30), "Total Animals Killed: " + Num(DragonCounter.killedanimals), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 10, 130, 30), "Total Bonus: " + Num(bonus), rewardstyle);

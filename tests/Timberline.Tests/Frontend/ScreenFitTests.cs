@@ -1,0 +1,80 @@
+using Timberline.Core.Gui;
+using Timberline.Core.Hosting;
+using Timberline.Core.Input;
+using Timberline.Core.Prefs;
+using Timberline.Core.Render;
+using Timberline.Game.Frontend;
+using Timberline.Game.Level;
+using Timberline.Game.Scenes;
+using Timberline.Tests.Level;
+
+namespace Timberline.Tests.Frontend;
+
+/// <summary>
+/// Every screen a player meets, at the window sizes players use: nothing leaves the window, no
+/// caption spills off its plate, nothing sits on top of anything else, captions contrast.
+/// </summary>
+public class ScreenFitTests
+{
+    public static readonly (int w, int h)[] Sizes =
+        { (800, 600), (1024, 600), (1280, 800), (1366, 768), (1920, 1080), (2560, 1080), (3840, 2160) };
+
+    /// <summary>A screen: how to open it (a host at 1280 x 800, run until it shows).</summary>
+    private static readonly Dictionary<string, Func<IDisposable>> Screens = new()
+    {
+        ["Newmenu"] = () => Front("Newmenu"),
+        ["Newmenu settings"] = () => Front("Newmenu", h => h.TapRef(NewmenuScene.SettingRect, 1280, 800)),
+        ["Newmenu quit dialogue"] = () => Front("Newmenu", h => { h.PressKey(Key.Escape); }),
+        ["AnimalSelection"] = () => Front("AnimalSelection"),
+        ["GunSelection"] = () => Front("GunSelection"),
+        ["GunSelection last rifle"] = () => Front("GunSelection", h => h.Scene!.FindObjectOfType<Gun_Select>()!.no = 7),
+        ["Mission board"] = () => Front("Game", prefs: [("LastLevel", 26)]),
+        ["Level picker"] = () => Front("LevelPicker"),
+        ["Menu"] = () => Front("Menu", h => h.Run(240)),
+        ["Levels"] = () => Front("Levels"),
+        ["mainmenu"] = () => Front("mainmenu"),
+        ["Stag board"] = () => Front("LevelSelection", prefs: [("SelectedAnimal", 0), ("Earnings", 123456789)]),
+        ["Eagle board"] = () => Front("LevelSelection", prefs: [("SelectedAnimal", 4)]),
+        ["Briefing"] = () => InMission(_ => { }),
+        ["HUD"] = () => InMission(m => m.Begin()),
+        ["Pause"] = () => InMission(m => { m.Begin().Controller.PressPause(); Assert.True(GUI_Controller.pause); }),
+        ["Success"] = () => InMission(m => { m.Begin(); GUI_Controller.missionsuccess = true; }),
+        ["Failure"] = () => InMission(m => { m.Begin(); GUI_Controller.missionfailed = true; }),
+    };
+
+    public static TheoryData<string> ScreenNames() => new(Screens.Keys);
+
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void EveryScreenFitsEveryWindow(string screen)
+    {
+        using var run = Screens[screen]();
+        var host = run is Mission m ? m.Host : (HeadlessHost)run;
+        var problems = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            Screen.Width = w; Screen.Height = h;
+            host.Step();
+            problems.AddRange(GuiAudit.Problems(Gui.Commands, w, h).Distinct().Select(p => $"{w}x{h}: {p}"));
+        }
+        Assert.True(problems.Count == 0, $"{screen}:\n" + string.Join("\n", problems.Take(40)));
+    }
+
+    private static HeadlessHost Front(string scene, Action<HeadlessHost>? into = null, (string key, int value)[]? prefs = null)
+    {
+        var host = new HeadlessHost(FrontTest.Catalog(), prefs: FrontTest.Store(prefs ?? []));
+        host.Load(scene);
+        host.Run(30);
+        if (into is not null) { into(host); host.Run(5); }
+        return host;
+    }
+
+    private static Mission InMission(Action<Mission> into)
+    {
+        var m = new Mission("Level1", build: Level1Scene.Build);
+        m.Host.Run(5);
+        into(m);
+        m.Host.Run(5);
+        return m;
+    }
+}
