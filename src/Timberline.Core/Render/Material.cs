@@ -69,6 +69,12 @@ public static class RenderSettings
     /// <summary>Vegetation density and effects quality: 1 high, 0 low (the settings panel sets it).</summary>
     public static int Quality { get; set; } = 1;
 
+    /// <summary>Share of the copies of instanced scenery (plants, rocks) drawn, 0.1 to 1; the player's setting.</summary>
+    public static float VegetationDensity { get; set; } = 1f;
+
+    /// <summary>Scales the draw distance of instanced scenery (the graphics preset).</summary>
+    public static float DrawDistanceScale { get; set; } = 1f;
+
     public static void Reset()
     {
         Skybox = null; Fog = false; FogColor = Color.Gray; FogDensity = 0.01f;

@@ -1,5 +1,6 @@
 using Timberline.Core.Prefs;
 using Timberline.Core.Render;
+using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Frontend;
@@ -41,6 +42,7 @@ public static class LookSettings
     /// <summary>Puts a stored graphics choice into effect (a fresh store keeps the renderer's own default).</summary>
     public static void ApplyGraphics()
     {
-        if (PrefStore.HasKey("Graphics")) RenderSettings.Quality = PrefStore.GetInt("Graphics") == 1 ? 1 : 0;
+        if (PrefStore.HasKey(ProgressKeys.Graphics) || PrefStore.HasKey(ProgressKeys.GraphicsPreset) || PrefStore.HasKey(ProgressKeys.VegetationDensity))
+            GameSettings.ApplyGraphics();
     }
 }

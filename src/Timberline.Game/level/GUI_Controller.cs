@@ -12,6 +12,7 @@ using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Ads;
 using Timberline.Game.Content;
+using Timberline.Game.Frontend;
 using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
 
@@ -376,12 +377,35 @@ public sealed class GUI_Controller : Component
         Gui.Label(new ScreenRect(ow / 2 + 440, 110, 50, 60), Num(DragonCounter.totalanimals), countstyle);
     }
 
+    /// <summary>The settings screen opened from the pause screen (the controls page is left for the menu: going there ends the hunt).</summary>
+    private SettingsScreen? settingsScreen;
+    public bool settingsOpen;
+
+    public GuiStyle? settingsstyle = GameStyles.Get("settings");
+
+    /// <summary>Puts what changed into effect at once: the view angle the rifle returns to.</summary>
+    private void CloseSettings()
+    {
+        settingsOpen = false;
+        foreach (var gun in Node.Scene?.FindObjectsOfType<Gun>(true) ?? []) gun.fovTemp = GameSettings.FieldOfView;
+    }
+
+    public static ScreenRect PauseSettingsRect(float ow, float oh) => new(ow / 2 - 50, oh - 220, 200, 70);
+
     private void DrawPause(ref bool key)
     {
+        if (settingsOpen)
+        {
+            key = false;
+            settingsScreen ??= new SettingsScreen { OfferControls = false };
+            if (!settingsScreen.Draw()) CloseSettings();
+            return;
+        }
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), pausedTexture);
         using var panel = Gui.Panel(PausePanel(ow, oh));
         Gui.DrawTexture(new ScreenRect(0, 0, ow + 50, oh + 50), hintbg);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 200, 130, 478, 84), vantor);
+        if (Gui.Button(PauseSettingsRect(ow, oh), "SETTINGS", settingsstyle)) { Click(); settingsOpen = true; }
         bool resumePressed = Gui.Button(new ScreenRect(230, oh - 330, 200, 80), "", resumestyle);
         if (resumePressed || key) { key = false; PressResume(); }
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 330, 200, 80), "", retrystyle))

@@ -2,6 +2,7 @@ using Timberline.Core.Gui;
 using Timberline.Core.Hosting;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
+using Timberline.Game.Frontend;
 using Timberline.Game.Scenes;
 
 namespace Timberline.Tests.Frontend;
@@ -32,6 +33,22 @@ internal static class FrontTest
         host.RunUntil(() => SceneManager.ActiveSceneName == name, maxFrames);
 
     public static void Empty(Scene s) => s.CreateNode("empty");
+
+    /// <summary>Gives every link an address while the scope lasts (the game ships with none, so none is offered).</summary>
+    public static IDisposable WithLinks() => new Links();
+
+    private sealed class Links : IDisposable
+    {
+        public Links()
+        {
+            GameLinks.GameStoreLink = "https://example.test/store"; GameLinks.StudioStoreLink = "https://example.test/studio";
+            GameLinks.RateLink = "https://example.test/rate"; GameLinks.MoreGamesLink = "https://example.test/games";
+            GameLinks.PrivacyPolicyLink = "https://example.test/privacy";
+        }
+
+        public void Dispose() =>
+            GameLinks.GameStoreLink = GameLinks.StudioStoreLink = GameLinks.RateLink = GameLinks.MoreGamesLink = GameLinks.PrivacyPolicyLink = "";
+    }
 
     /// <summary>"LevelSelection" reduced to the boards: the chosen animal's is active, as the level choice leaves it.</summary>
     public static void BoardScene(Scene s)

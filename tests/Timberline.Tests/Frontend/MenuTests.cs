@@ -43,33 +43,78 @@ public class MenuTests
     }
 
     [Fact]
-    public void RateAndMoreOpenTheirLinksAndTheSettingsPanelChangesTheGame()
+    public void LinksAreOfferedOnlyWithAnAddress()
     {
+        using (var bare = Open("Newmenu"))
+            Assert.Null(bare.Scene!.FindObjectOfType<RateButton>());
+        using var links = FrontTest.WithLinks();
         using var host = Open("Newmenu");
         host.TapRef(NewmenuScene.RateRect, 1280, 800);
         host.TapRef(NewmenuScene.MoreRect, 1280, 800);
         Assert.Equal([GameLinks.RateLink, GameLinks.MoreGamesLink], host.TestPlatform!.OpenedUrls);
+    }
 
+    /// <summary>Taps a control of the settings screen where the fitted panel draws it.</summary>
+    private static void TapSetting(HeadlessHost host, ScreenRect r)
+    {
+        var outer = System.Numerics.Matrix3x2.CreateScale(Screen.Width / SettingsScreen.RefW, Screen.Height / SettingsScreen.RefH);
+        var m = Gui.FitPanel(SettingsScreen.PanelRect, outer, Screen.Width, Screen.Height);
+        var c = System.Numerics.Vector2.Transform(r.Center, m);
+        host.Tap(c.X, c.Y);
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void TheSettingsScreenStoresEveryChoice(int w, int h)
+    {
+        using var host = Open("Newmenu", w: w, h: h);
         var settings = host.Scene!.FindObjectOfType<MySettings>()!;
         var panel = host.Scene.FindIncludingInactive("SettingsPanel")!;
         host.TapRef(NewmenuScene.SettingRect, 1280, 800);
         Assert.True(panel.ActiveSelf);
-        // Graphics low then high, through the panel's controls.
-        host.TapRef(NewmenuScene.PanelRow(1, 740, 140), 1280, 800);
-        Assert.Equal((0, 0), (PrefStore.GetInt("Graphics"), RenderSettings.Quality));
-        host.TapRef(NewmenuScene.PanelRow(1, 590, 140), 1280, 800);
-        Assert.Equal((1, 1), (PrefStore.GetInt("Graphics"), RenderSettings.Quality));
-        // Sound on sets the volumes; look sensitivity up; bullet camera steps from every shot to the preset.
-        host.TapRef(NewmenuScene.PanelRow(0, 590, 140), 1280, 800);
+        host.Run(2);
+        // Volumes step by ten from full; the keys the mixer reads.
+        TapSetting(host, SettingsScreen.Less(0, 0));
+        TapSetting(host, SettingsScreen.Less(0, 1)); TapSetting(host, SettingsScreen.Less(0, 1));
+        TapSetting(host, SettingsScreen.More(0, 2));
+        Assert.Equal((90, 80, 100), (PrefStore.GetInt("MasterVolume"), PrefStore.GetInt("MusicVolume"), PrefStore.GetInt("FxVolume")));
+        TapSetting(host, SettingsScreen.More(0, 4));
+        Assert.Equal(1, PrefStore.GetInt("MuteOnFocusLoss"));
+        // Button sounds: the old switch, and the menu's own sources follow it.
+        TapSetting(host, SettingsScreen.More(0, 3));
         Assert.Equal(1, PrefStore.GetInt("soundfx"));
         Assert.Equal(1f, settings.mm!.Volume);
-        host.TapRef(NewmenuScene.PanelRow(2, 740, 140), 1280, 800);
-        Assert.Equal(110, LookSettings.Sensitivity);
-        host.TapRef(NewmenuScene.PanelRow(4, 590, 140), 1280, 800);
-        Assert.Equal(2, LookSettings.BulletCamera);
-        host.TapRef(NewmenuScene.PanelRow(5, 590, 140), 1280, 800);
-        Assert.True(Screen.FullScreen);
-        Screen.FullScreen = false;
+        // Display mode and window size.
+        TapSetting(host, SettingsScreen.More(0, 5));
+        Assert.Equal((DisplayMode.Borderless, 1), (Screen.Mode, PrefStore.GetInt("DisplayMode")));
+        TapSetting(host, SettingsScreen.Less(0, 5));
+        Assert.False(Screen.FullScreen);
+        TapSetting(host, SettingsScreen.More(0, 6));
+        Assert.NotNull(Screen.SizeRequest);
+        Assert.Equal(Screen.SizeRequest!.Value, (PrefStore.GetInt("ScreenWidth"), PrefStore.GetInt("ScreenHeight")));
+        Screen.SizeRequest = null;
+        // Graphics: medium keeps the old key's meaning (1 only for high) and the renderer follows.
+        TapSetting(host, SettingsScreen.Less(1, 0));
+        Assert.Equal((1, 0, 1, 0.8f), (PrefStore.GetInt("GraphicsPreset"), PrefStore.GetInt("Graphics"), RenderSettings.Quality, RenderSettings.DrawDistanceScale));
+        TapSetting(host, SettingsScreen.Less(1, 0));
+        Assert.Equal((0, 0, 0), (PrefStore.GetInt("GraphicsPreset"), PrefStore.GetInt("Graphics"), RenderSettings.Quality));
+        TapSetting(host, SettingsScreen.Less(1, 1));
+        Assert.Equal((90, 0.9f), (PrefStore.GetInt("VegetationDensity"), RenderSettings.VegetationDensity));
+        // View: field of view, look and scope speed, invert, bullet camera.
+        TapSetting(host, SettingsScreen.More(1, 2));
+        TapSetting(host, SettingsScreen.More(1, 3));
+        TapSetting(host, SettingsScreen.Less(1, 4));
+        TapSetting(host, SettingsScreen.More(1, 5));
+        TapSetting(host, SettingsScreen.More(1, 6));
+        Assert.Equal((65, 110, 90, 1, 2), (PrefStore.GetInt("FieldOfView"), PrefStore.GetInt("LookSensitivity"),
+            PrefStore.GetInt("ScopeSensitivity"), PrefStore.GetInt("InvertLook"), PrefStore.GetInt("BulletCamera")));
+        // No controls page in this build: no button for it.
+        Assert.DoesNotContain(Gui.Commands, c => c.Text == "CONTROLS");
+        GameSettings.Preset = GraphicsPreset.High;
+        RenderSettings.VegetationDensity = 1f;
+        Screen.Mode = DisplayMode.Window;
         // Escape closes the panel, then opens the quit dialogue; No closes it.
         host.PressKey(Key.Escape);
         Assert.False(panel.ActiveSelf);
@@ -79,7 +124,7 @@ public class MenuTests
         Assert.Equal("Newmenu", SceneManager.ActiveSceneName);   // the Play button under the dialogue is covered
         host.TapRef(NewmenuScene.PlayRect, 1280, 800);
         Assert.Equal("Newmenu", SceneManager.ActiveSceneName);
-        host.Tap(640 + 125, 400 + 75);
+        host.TapRef(new ScreenRect(640 + 15, 400 + 40, 220, 70), 1280, 800);   // No
         Assert.False(exit.ActiveSelf);
         Assert.False(host.Platform.QuitRequested);
     }
@@ -120,6 +165,7 @@ public class MenuTests
     [Fact]
     public void DrawnMenuSeedsItsKeysHidesFreeCashForThirtySecondsAndEscapeOpensTheDialogue()
     {
+        using var links = FrontTest.WithLinks();
         using var host = Open("Menu", FrontTest.Store(), 1024, 768);
         var menu = host.Scene!.FindObjectOfType<MenuScript>()!;
         Assert.Equal((1, 1), (PrefStore.GetInt("Music"), PrefStore.GetInt("FX")));

@@ -22,6 +22,9 @@ public class ScreenFitTests
     /// <summary>A screen: how to open it (a host at 1280 x 800, run until it shows).</summary>
     private static readonly Dictionary<string, Func<IDisposable>> Screens = new()
     {
+        ["Consent gate"] = () => Front(GameScenes.Startup),
+        ["Consent gate privacy"] = () => Front(GameScenes.Startup, h => h.TapRef(StartupScene.PrivacyRect, 1280, 800)),
+        ["Splash"] = () => Front(GameScenes.Startup, prefs: [("LoginUser", 1)]),
         ["Newmenu"] = () => Front("Newmenu"),
         ["Newmenu settings"] = () => Front("Newmenu", h => h.TapRef(NewmenuScene.SettingRect, 1280, 800)),
         ["Newmenu quit dialogue"] = () => Front("Newmenu", h => { h.PressKey(Key.Escape); }),
@@ -38,6 +41,7 @@ public class ScreenFitTests
         ["Briefing"] = () => InMission(_ => { }),
         ["HUD"] = () => InMission(m => m.Begin()),
         ["Pause"] = () => InMission(m => { m.Begin().Controller.PressPause(); Assert.True(GUI_Controller.pause); }),
+        ["Pause settings"] = () => InMission(m => { m.Begin().Controller.PressPause(); m.Controller.settingsOpen = true; }),
         ["Success"] = () => InMission(m => { m.Begin(); GUI_Controller.missionsuccess = true; }),
         ["Failure"] = () => InMission(m => { m.Begin(); GUI_Controller.missionfailed = true; }),
     };

@@ -45,6 +45,7 @@ public sealed class Mission : IDisposable
     private static readonly ScreenRect Lost = GUI_Controller.FailurePanel(RefW, RefH);
     public static readonly InPanel PauseResume = new(Pause, new(230, RefH - 330, 200, 80));
     public static readonly InPanel PauseRetry = new(Pause, new(RefW / 2 - 50, RefH - 330, 200, 80));
+    public static readonly InPanel PauseSettings = new(Pause, GUI_Controller.PauseSettingsRect(RefW, RefH));
     public static readonly InPanel PauseHome = new(Pause, new(RefW - 350, RefH - 330, 200, 80));
     public static readonly InPanel SuccessNext = new(Won, new(RefW / 2 + 200, RefH - 170, 200, 75));
     public static readonly InPanel SuccessRetry = new(Won, new(RefW / 2 - 50, RefH - 170, 200, 75));
