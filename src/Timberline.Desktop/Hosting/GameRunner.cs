@@ -279,6 +279,12 @@ public static class GameRunner
             loop.Render = s => renderer.Draw(s, width, height);
             int fps = -1;
             int shotCounter = 0;
+            // The player's stored window choice, unless the command line chose one (or a run is being recorded or measured).
+            if (!o.SizeGiven && !o.Fullscreen && o.Screenshot is null && !o.Timedemo && o.Replay is null)
+            {
+                if (Timberline.Game.Frontend.GameSettings.Resolution is { } stored) Screen.SizeRequest = stored;
+                Screen.Mode = Timberline.Game.Frontend.GameSettings.Display;
+            }
             StartScene();
             var sw = Stopwatch.StartNew();
             try
