@@ -35,7 +35,7 @@ public static class GameScenes
         c.Add("Sandbox", SandboxScene.Build);
         c.Add("Gallery", GalleryScene.Build);
         c.Add("MissionTest", MissionTestScene.Build);
-        c.Add("Range", RangeScene.Build);
+        c.Add("Range", RangeScene.Build);                 // the practice range (also open from the main menu)
         c.Add("LevelPicker", MissionBoardScene.BuildLevelPicker); // the paged picker by scene number
         return c;
     }

@@ -16,6 +16,13 @@ public static class NewmenuScene
     public static readonly ScreenRect RateRect = new(440, 598, 195, 64);
     public static readonly ScreenRect MoreRect = new(645, 598, 195, 64);
     public static readonly ScreenRect SettingRect = new(30, 30, 90, 90);
+    public static readonly ScreenRect RangeRect = new(490, 598, 300, 64);
+
+    private static void OpenRange()
+    {
+        LoadingImage.loadingstart = true;
+        SceneManager.LoadScene("Range");
+    }
 
     public static void Build(Scene scene)
     {
@@ -47,6 +54,9 @@ public static class NewmenuScene
         // Links without an address are not offered.
         if (GameLinks.Offered(GameLinks.RateLink)) PictureButton<RateButton>(scene, "RateButton", RateRect, "rate", 5);
         if (GameLinks.Offered(GameLinks.MoreGamesLink)) PictureButton<MoreButton>(scene, "MoreButton", MoreRect, "more", 5);
+        // Where they would stand, the practice range (the rifles can be tried there without a mission).
+        if (!GameLinks.Offered(GameLinks.RateLink) && !GameLinks.Offered(GameLinks.MoreGamesLink))
+            Button(scene, null, "RangeButton", RangeRect, "missions", OpenRange, 5, caption: "PRACTICE RANGE");
         MissionBoardEntry.AddToNewmenu(scene);
         var settingBtn = PictureButton<SettingButton>(scene, "SettingButton", SettingRect, "gear", 5, b => b.opens = () => settings.OpenDailogue(panel));
         settings.settingsButton = settingBtn.Node;

@@ -46,7 +46,13 @@ public class MenuTests
     public void LinksAreOfferedOnlyWithAnAddress()
     {
         using (var bare = Open("Newmenu"))
+        {
+            // In their place, the practice range.
             Assert.Null(bare.Scene!.FindObjectOfType<RateButton>());
+            bare.TapRef(NewmenuScene.RangeRect, 1280, 800);
+            bare.Step();
+            Assert.Equal("Range", SceneManager.ActiveSceneName);
+        }
         using var links = FrontTest.WithLinks();
         using var host = Open("Newmenu");
         host.TapRef(NewmenuScene.RateRect, 1280, 800);

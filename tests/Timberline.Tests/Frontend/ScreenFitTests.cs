@@ -38,6 +38,7 @@ public class ScreenFitTests
         ["mainmenu"] = () => Front("mainmenu"),
         ["Stag board"] = () => Front("LevelSelection", prefs: [("SelectedAnimal", 0), ("Earnings", 123456789)]),
         ["Eagle board"] = () => Front("LevelSelection", prefs: [("SelectedAnimal", 4)]),
+        ["Practice range"] = () => Front("Range"),
         ["Briefing"] = () => InMission(_ => { }),
         ["HUD"] = () => InMission(m => m.Begin()),
         ["Pause"] = () => InMission(m => { m.Begin().Controller.PressPause(); Assert.True(GUI_Controller.pause); }),
