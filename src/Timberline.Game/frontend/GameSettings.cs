@@ -2,6 +2,8 @@ using System.Globalization;
 using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Game.Progress;
+using Timberline.Core.Scenes;
+using Timberline.Game.Controls;
 using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Frontend;
@@ -141,6 +143,12 @@ public static class GameSettings
 
     /// <summary>Look multiplier: the look sensitivity, and through the scope the scope sensitivity on top.</summary>
     public static float LookScale(bool scoped) => ControlSettings.LookScale * (scoped ? ScopeSensitivity / 100f : 1f);
+
+    /// <summary>Puts a changed view angle into effect in a running level: the angle each rifle returns to.</summary>
+    public static void ApplyView(Scene? scene)
+    {
+        foreach (var gun in scene?.FindObjectsOfType<Gun>(true) ?? []) gun.fovTemp = FieldOfView;
+    }
 
     public static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
 }

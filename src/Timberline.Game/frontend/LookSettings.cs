@@ -1,7 +1,8 @@
 using Timberline.Core.Prefs;
 using Timberline.Core.Render;
+using Timberline.Game.ActionCam;
+using Timberline.Game.Controls;
 using Timberline.Game.Progress;
-using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Frontend;
 

@@ -78,6 +78,7 @@ public sealed class SettingsScreen
                 SceneManager.LoadScene(ControlsScene);
             if (Gui.Button(PrivacyRect, "PRIVACY", button)) showPrivacy = true;
             bool closed = Gui.Button(CloseRect, "CLOSE", close) || GameInput.GetKeyDown(Key.Escape);
+            if (closed) GameSettings.ApplyView(SceneManager.ActiveScene);
             return !closed;
         }
         finally { Gui.Matrix = previous; }

@@ -14,7 +14,6 @@ using Timberline.Game.Ads;
 using Timberline.Game.Content;
 using Timberline.Game.Frontend;
 using Timberline.Game.Progress;
-using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Level;
 
@@ -23,7 +22,7 @@ public enum MissionResult { None, Success, Failure }
 
 /// <summary>The mission controller of a level scene: briefing, clock, HUD, pause, result screens, payment.</summary>
 [DumpStatics]
-public sealed class GUI_Controller : Component
+public sealed class GUI_Controller : Component, ILiveLevel
 {
     /// <summary>The kill target has been met: the clock stops.</summary>
     public static bool timerstop;
@@ -203,7 +202,9 @@ public sealed class GUI_Controller : Component
     }
 
     /// <summary>Clears the shot counter of the fire controls; nothing in the level calls it.</summary>
-    public void waittoshow() => FPSInputController.firecount = 0;
+    public void waittoshow() => Scene?.FindObjectOfType<IMissCounter>(true)?.ClearMisses();
+
+    bool ILiveLevel.Live => !gameover;
 
     // ---- the clock ----
 
@@ -383,12 +384,7 @@ public sealed class GUI_Controller : Component
 
     public GuiStyle? settingsstyle = GameStyles.Get("settings");
 
-    /// <summary>Puts what changed into effect at once: the view angle the rifle returns to.</summary>
-    private void CloseSettings()
-    {
-        settingsOpen = false;
-        foreach (var gun in Node.Scene?.FindObjectsOfType<Gun>(true) ?? []) gun.fovTemp = GameSettings.FieldOfView;
-    }
+    private void CloseSettings() => settingsOpen = false;
 
     public static ScreenRect PauseSettingsRect(float ow, float oh) => new(ow / 2 - 50, oh - 220, 200, 70);
 

@@ -98,7 +98,7 @@ public static class Level6Scene
         }
 
         var mission = scene.CreateNode("MissionAnimals", rig.Animals);
-        var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
+        var missionRig = new LevelNodes { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
         var missionPlaces = new List<Vector3>();
         for (int i = 0; i < MissionWolves.Length; i++)
             Walker<Wolf_Controller_New>(scene, missionRig, "MissionWolf" + (i + 1), Species.Wolf, MissionWolves[i], 8f, i * 40f, missionPlaces);

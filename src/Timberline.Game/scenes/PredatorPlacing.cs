@@ -1,9 +1,9 @@
 using System.Numerics;
 using Timberline.Core.Scenes;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Scenery;
-using Timberline.Game.Rifle;
 using static Timberline.Game.Scenes.LevelSceneKit;
 
 namespace Timberline.Game.Scenes;
@@ -61,7 +61,7 @@ internal sealed class PredatorPlacing
     }
 
     /// <summary>A lion patrolling a square around (x, z) whose charge runs over its two approach points to the hunter.</summary>
-    public LionController Lion(Scene scene, Rig rig, string name, float x, float z, float runSpeed, float patrol = 8f)
+    public LionController Lion(Scene scene, LevelNodes rig, string name, float x, float z, float runSpeed, float patrol = 8f)
     {
         var model = Animal(scene, rig.Animals, name, Species.Lion, x, z, 180f, headZone: false);
         var c = Patrol<LionController>(scene, rig, model, model, Square(x, z, patrol, x * 0.7f));
@@ -77,7 +77,7 @@ internal sealed class PredatorPlacing
     public void PlanBear(float x, float z) => Walk(Square(x, z, 9f, z * 0.5f));
 
     /// <summary>A snow bear patrolling a square around (x, z); it charges only a hunter within 50 units.</summary>
-    public Bear_Controller_Snow Bear(Scene scene, Rig rig, string name, float x, float z, float runSpeed)
+    public Bear_Controller_Snow Bear(Scene scene, LevelNodes rig, string name, float x, float z, float runSpeed)
     {
         var model = Animal(scene, rig.Animals, name, Species.Bear, x, z, 90f, headZone: false);
         var c = Patrol<Bear_Controller_Snow>(scene, rig, model, model, Square(x, z, 9f, z * 0.5f));

@@ -6,7 +6,8 @@ using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
-using Timberline.Game.Rifle;
+using Timberline.Game.ActionCam;
+using Timberline.Game.Shots;
 
 namespace Timberline.Game.Scenes;
 
