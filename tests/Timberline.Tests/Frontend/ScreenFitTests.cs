@@ -65,6 +65,21 @@ public class ScreenFitTests
         Assert.True(problems.Count == 0, $"{screen}:\n" + string.Join("\n", problems.Take(40)));
     }
 
+    [Fact]
+    public void TheShopCameraKeepsItsSidesInEveryWindow()
+    {
+        // The rifle is placed for the shop's own shape; a narrower window must not push it under the arrows.
+        const float reference = 1366f / 768f, fov = 40f;
+        float wanted = MathF.Tan(fov * MathF.PI / 360f) * reference;
+        foreach (var (w, h) in Sizes)
+        {
+            float v = ShowcaseFraming.FieldOfViewFor(fov, reference, w / (float)h);
+            float across = MathF.Tan(v * MathF.PI / 360f) * w / h;
+            Assert.True(across >= wanted - 1e-3f, $"{w}x{h}: the view loses its sides");
+            Assert.True(v >= fov - 1e-3f && v < 90f, $"{w}x{h}: {v} degrees");
+        }
+    }
+
     private static HeadlessHost Front(string scene, Action<HeadlessHost>? into = null, (string key, int value)[]? prefs = null)
     {
         var host = new HeadlessHost(FrontTest.Catalog(), prefs: FrontTest.Store(prefs ?? []));
