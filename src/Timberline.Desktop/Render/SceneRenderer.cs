@@ -345,14 +345,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (set.Visible.Length < list.Count) set.Visible = new Matrix4x4[Math.Max(list.Count, set.Visible.Length * 2)];
         // Per-copy culling: cheap on the CPU, and the software rasteriser never sees what is off screen.
         float dd = ir.DrawDistance * RenderSettings.DrawDistanceScale;
-        // Thinning keeps the same copies every frame: a copy's index decides whether it is drawn.
-        uint keep = (uint)(Math.Clamp(RenderSettings.VegetationDensity, 0.1f, 1f) * 65536f);
+        bool thinned = RenderSettings.VegetationDensity < 1f;
         var localCenter = mesh.BoundsCenter;
         float localRadius = mesh.BoundsRadius;
         int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
-            if (keep < 65536 && (((uint)i * 2654435761u) >> 16) >= keep) continue;
+            if (thinned && !RenderSettings.DrawsCopy(i)) continue;
             var w = list[i];
             var c = Vector3.Transform(localCenter, w);
             float r = localRadius * MaxScale(w);

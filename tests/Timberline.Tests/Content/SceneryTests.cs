@@ -169,4 +169,23 @@ public class SceneryTests
             }
         Assert.Equal(17 * 17, colours.Count);
     }
+
+    [Theory]
+    [InlineData(1.0f, 1.0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.0f, 0.1f)]   // never thinner than a tenth
+    public void PlantDensityDrawsAnEvenShareOfTheCopies(float density, float share)
+    {
+        var before = RenderSettings.VegetationDensity;
+        try
+        {
+            RenderSettings.VegetationDensity = density;
+            var kept = Enumerable.Range(0, 20000).Where(RenderSettings.DrawsCopy).ToArray();
+            Assert.InRange(kept.Length / 20000f, share - 0.02f, share + 0.02f);
+            // Even along the list (a set is laid out region by region), and the same copies every time.
+            Assert.InRange(kept.Count(i => i < 10000) / (float)kept.Length, 0.47f, 0.53f);
+            Assert.Equal(kept, Enumerable.Range(0, 20000).Where(RenderSettings.DrawsCopy));
+        }
+        finally { RenderSettings.VegetationDensity = before; }
+    }
 }

@@ -110,6 +110,24 @@ public class DesktopControlTests
     }
 
     [Fact]
+    public void ScopeSpeedScalesTheLookOnlyThroughTheScope()
+    {
+        var scoped = (full: TurnWith(100, scope: true), half: TurnWith(50, scope: true));
+        // The scope's sway moves the view a little on its own, so about half, not exactly.
+        Assert.InRange(scoped.half.yaw / scoped.full.yaw, 0.4f, 0.6f);
+        Assert.Equal(TurnWith(100, scope: false).yaw, TurnWith(50, scope: false).yaw, 4);
+
+        static (float yaw, float pitch) TurnWith(int percent, bool scope)
+        {
+            using var r = new RangeHost(rifle: 1, script: InputScript.Parse(Drag(true, 10, 8, 12, -5)));
+            Game.Frontend.GameSettings.ScopeSensitivity = percent;
+            r.Gun.Zooming = scope;
+            r.Host.Run(60);
+            return (r.View.rotationX, r.View.rotationY);
+        }
+    }
+
+    [Fact]
     public void SettingsHaveDefaultsAndLimits()
     {
         using var r = new RangeHost();
