@@ -18,7 +18,7 @@ public enum GraphicsPreset { Low = 0, Medium = 1, High = 2 }
 public static class GameSettings
 {
     public const int VolumeStep = 10, VegetationStep = 10, FieldOfViewStep = 5;
-    public const int MinVegetation = 10, MinFieldOfView = 50, MaxFieldOfView = 90, DefaultFieldOfView = 60;
+    public const int MinVegetation = 20, MinFieldOfView = 50, MaxFieldOfView = 90, DefaultFieldOfView = 60;
     public const int MinScopeSensitivity = 25, MaxScopeSensitivity = 300, DefaultScopeSensitivity = 100;
 
     /// <summary>Window sizes offered; only those that fit the monitor are listed.</summary>
@@ -121,7 +121,7 @@ public static class GameSettings
     {
         var preset = Preset;
         RenderSettings.Quality = preset == GraphicsPreset.Low ? 0 : 1;
-        RenderSettings.DrawDistanceScale = preset switch { GraphicsPreset.Low => 0.6f, GraphicsPreset.Medium => 0.8f, _ => 1f };
+        RenderSettings.DrawDistanceScale = preset switch { GraphicsPreset.Low => 0.75f, GraphicsPreset.Medium => 0.9f, _ => 1f };
         RenderSettings.VegetationDensity = VegetationDensity / 100f;
     }
 

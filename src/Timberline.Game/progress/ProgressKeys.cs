@@ -67,7 +67,7 @@ public static class ProgressKeys
     /// <summary>0 low, 1 medium, 2 high (beside the older "Graphics", which keeps 1 = high, 0 = low).</summary>
     public const string GraphicsPreset = "GraphicsPreset";
 
-    /// <summary>Percent of the plants drawn, 10 to 100.</summary>
+    /// <summary>Percent of the plants drawn, 20 to 100.</summary>
     public const string VegetationDensity = "VegetationDensity";
 
     /// <summary>The hunter's view angle in degrees; sensitivity through the scope in percent.</summary>

@@ -103,7 +103,7 @@ public class MenuTests
         Screen.SizeRequest = null;
         // Graphics: medium keeps the old key's meaning (1 only for high) and the renderer follows.
         TapSetting(host, SettingsScreen.Less(1, 0));
-        Assert.Equal((1, 0, 1, 0.8f), (PrefStore.GetInt("GraphicsPreset"), PrefStore.GetInt("Graphics"), RenderSettings.Quality, RenderSettings.DrawDistanceScale));
+        Assert.Equal((1, 0, 1, 0.9f), (PrefStore.GetInt("GraphicsPreset"), PrefStore.GetInt("Graphics"), RenderSettings.Quality, RenderSettings.DrawDistanceScale));
         TapSetting(host, SettingsScreen.Less(1, 0));
         Assert.Equal((0, 0, 0), (PrefStore.GetInt("GraphicsPreset"), PrefStore.GetInt("Graphics"), RenderSettings.Quality));
         TapSetting(host, SettingsScreen.Less(1, 1));
