@@ -5,8 +5,8 @@ public sealed record TextLayout(string[] Lines, float Pixels, float LineHeight, 
 
 /// <summary>
 /// Caption layout shared by the renderer and the layout checks: line breaks, word wrap and the
-/// shrink that keeps a caption inside its control. The renderer installs the real font's
-/// measure; without one, widths come from a table of a common sans-serif face.
+/// shrink that keeps a caption inside its control. The renderer passes the real font's measure;
+/// without one, widths come from a table of a common sans-serif face.
 /// </summary>
 public static class GuiText
 {
@@ -76,12 +76,16 @@ public static class GuiText
         return lines.ToArray();
     }
 
-    /// <summary>Advance widths (thousandths of the pixel size) of a common wide sans-serif face; bold is wider.</summary>
+    /// <summary>
+    /// Advance widths (thousandths of the em) of a common wide sans-serif face, bold wider; a pixel size
+    /// is a line's height, of which the em is about 0.86. Measured against the system font this
+    /// comes out some 5 % wide, so a check that uses it errs on the strict side.
+    /// </summary>
     public static float EstimateWidth(string line, float pixels, bool bold)
     {
         float sum = 0;
         foreach (char c in line) sum += Advance(c);
-        return sum / 1000f * pixels * (bold ? 1.12f : 1f);
+        return sum / 1000f * pixels * 0.86f * (bold ? 1.12f : 1f);
     }
 
     private static float Advance(char c) => c switch

@@ -38,7 +38,6 @@ internal sealed class GuiRenderer : IDisposable
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
         codepoints = cps.ToArray();
         measure = MeasureLine;
-        GuiText.Measurer = measure;
     }
 
     public string FontDescription => regularPath ?? "raylib default";

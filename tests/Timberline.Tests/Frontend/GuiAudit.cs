@@ -25,7 +25,7 @@ internal static class GuiAudit
             if (!Inside(c.Rect, window)) problems.Add($"{Describe(c)} at {Round(c.Rect)} leaves the window");
             // A layer over the whole window (a dimmer, a backdrop) puts what came before behind it.
             if (c.Kind != GuiCommandKind.Text && c.Rect.Width >= width - Slack && c.Rect.Height >= height - Slack) { texts.Clear(); controls.Clear(); }
-            if (c.Control && c.Kind != GuiCommandKind.Text && !controls.Contains(c.Rect)) controls.Add(c.Rect);
+            if (c.Control && !controls.Contains(c.Rect)) controls.Add(c.Rect);
             if (c.Kind != GuiCommandKind.Text || string.IsNullOrWhiteSpace(c.Text)) continue;
 
             var layout = GuiText.Layout(c.Text!, c.FontPixels, c.Rect, c.Style, GuiText.EstimateWidth);

@@ -65,6 +65,36 @@ public class ScreenFitTests
         Assert.True(problems.Count == 0, $"{screen}:\n" + string.Join("\n", problems.Take(40)));
     }
 
+    /// <summary>A screen with one of each fault the walk looks for.</summary>
+    private sealed class FaultyScreen : Core.Scenes.Component
+    {
+        protected override void OnGUI()
+        {
+            Gui.ApplyScale(1024, 768);
+            var light = new Texture2D("light", 2, 2);
+            for (int i = 0; i < 4; i++) light.SetPixel(i % 2, i / 2, new Color(0.95f, 0.93f, 0.85f));
+            var cream = new GuiStyle("cream") { Normal = { Background = light, TextColor = new Color(1f, 0.98f, 0.92f) }, FontSize = 20 };
+            Gui.Label(new ScreenRect(900, 10, 200, 40), "past the edge");
+            Gui.Label(new ScreenRect(100, 100, 60, 30), "a caption far too long for its little plate", cream);
+            Gui.Button(new ScreenRect(100, 300, 200, 60), "ONE");
+            Gui.Button(new ScreenRect(250, 320, 200, 60), "TWO");
+            Gui.Label(new ScreenRect(100, 500, 300, 60), "pale on pale", cream);
+        }
+    }
+
+    [Fact]
+    public void TheWalkFindsEachKindOfFault()
+    {
+        using var host = new HeadlessHost(Runtime.Fixtures.Catalog(("Faulty", s => s.CreateNode("ui").AddComponent<FaultyScreen>())), 1024, 768);
+        host.Load("Faulty");
+        host.Step();
+        var problems = GuiAudit.Problems(Gui.Commands, 1024, 768);
+        Assert.Contains(problems, p => p.Contains("\"past the edge\"") && p.Contains("leaves the window"));
+        Assert.Contains(problems, p => p.Contains("far too long") && p.Contains("runs off its plate"));
+        Assert.Contains(problems, p => p.StartsWith("controls at") && p.Contains("overlap"));
+        Assert.Contains(problems, p => p.Contains("pale on pale") && p.Contains("contrasts"));
+    }
+
     [Fact]
     public void TheShopCameraKeepsItsSidesInEveryWindow()
     {
