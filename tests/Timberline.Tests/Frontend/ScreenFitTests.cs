@@ -26,6 +26,7 @@ public class ScreenFitTests
         ["Consent gate privacy"] = () => Front(GameScenes.Startup, h => h.TapRef(StartupScene.PrivacyRect, 1280, 800)),
         ["Splash"] = () => Front(GameScenes.Startup, prefs: [("LoginUser", 1)]),
         ["Newmenu"] = () => Front("Newmenu"),
+        ["Newmenu with its links"] = () => { var links = FrontTest.WithLinks(); var h = Front("Newmenu"); links.Dispose(); return h; },
         ["Newmenu settings"] = () => Front("Newmenu", h => h.TapRef(NewmenuScene.SettingRect, 1280, 800)),
         ["Newmenu quit dialogue"] = () => Front("Newmenu", h => { h.PressKey(Key.Escape); }),
         ["AnimalSelection"] = () => Front("AnimalSelection"),
@@ -44,6 +45,7 @@ public class ScreenFitTests
         ["Pause"] = () => InMission(m => { m.Begin().Controller.PressPause(); Assert.True(GUI_Controller.pause); }),
         ["Pause settings"] = () => InMission(m => { m.Begin().Controller.PressPause(); m.Controller.settingsOpen = true; }),
         ["Success"] = () => InMission(m => { m.Begin(); GUI_Controller.missionsuccess = true; }),
+        ["Success, rich"] = () => InMission(m => { m.Begin(); GUI_Controller.missionsuccess = true; }, [new("Earnings", 1_999_999_999)]),
         ["Failure"] = () => InMission(m => { m.Begin(); GUI_Controller.missionfailed = true; }),
     };
 
@@ -119,9 +121,9 @@ public class ScreenFitTests
         return host;
     }
 
-    private static Mission InMission(Action<Mission> into)
+    private static Mission InMission(Action<Mission> into, KeyValuePair<string, int>[]? prefs = null)
     {
-        var m = new Mission("Level1", build: Level1Scene.Build);
+        var m = new Mission("Level1", build: Level1Scene.Build, prefs: prefs);
         m.Host.Run(5);
         into(m);
         m.Host.Run(5);
