@@ -121,15 +121,16 @@ public abstract class LevelBoard : Component
         {
             var row = LevelTable.Row(Animal, n);
             var at = LevelCorner(n, ow, oh);
-            if (row.IsOpen(completedlevels))
+            bool playable = row.IsOpen(completedlevels);
+            float size = playable || n != 2 ? 100f : LockedLevel2Size;
+            var rect = new ScreenRect(at.X, at.Y, size, size);
+            // Each tile keeps its shape in a window of another shape, at its place on the board.
+            using var tile = Gui.Panel(rect);
+            if (playable)
             {
-                if (Gui.Button(new ScreenRect(at.X, at.Y, 100, 100), "", LevelStyle(n))) Press(row);
+                if (Gui.Button(rect, "", LevelStyle(n))) Press(row);
             }
-            else
-            {
-                float size = n == 2 ? LockedLevel2Size : 100f;
-                Gui.Button(new ScreenRect(at.X, at.Y, size, size), "", lockedstyle);
-            }
+            else Gui.Button(rect, "", lockedstyle);
         }
 
         if (Gui.Button(new ScreenRect(20, oh - 80, 200, 80), "", menustyle)) Back();

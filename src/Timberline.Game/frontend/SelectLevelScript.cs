@@ -144,8 +144,11 @@ public sealed class SelectLevelScript : Component
         scale = Gui.ApplyScale(ow, oh);
         var map = completedlevels < 7 ? map1 : completedlevels <= 16 ? map2 : completedlevels <= 21 ? map3 : map4;
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), map);
-        Gui.DrawTexture(new ScreenRect(ow - 230, 18, 200, 50), cashPlate);
-        Gui.Label(new ScreenRect(ow - 210, 25, 158, 36), Num(PrefStore.GetInt("Earnings")), coinstyle);
+        using (Gui.Panel(new ScreenRect(ow - 230, 18, 200, 50)))
+        {
+            Gui.DrawTexture(new ScreenRect(ow - 230, 18, 200, 50), cashPlate);
+            Gui.Label(new ScreenRect(ow - 210, 25, 158, 36), Num(PrefStore.GetInt("Earnings")), coinstyle);
+        }
 
         if (!leveldes && !buypopup) DrawMap(ow, oh);
         if (leveldes && !coinbox) DrawCard(ow, oh);
@@ -161,6 +164,8 @@ public sealed class SelectLevelScript : Component
         for (int k = 1; k <= 25; k++)
         {
             if (!OnMap(k, completedlevels)) continue;
+            // Each tile keeps its shape in a window of another shape, at its place on the map.
+            using var tile = Gui.Panel(MapButton(k, ow, oh));
             if (Gui.Button(MapButton(k, ow, oh), "", LevelStyle(k)))
             {
                 leveldes = true;
