@@ -344,7 +344,8 @@ public sealed class GUI_Controller : Component, ILiveLevel
             DrawHud();
             if (PauseOffered)
             {
-                bool pressed = Gui.Button(new ScreenRect(ow - 120, 0, 108, 96), "", pausebtn);
+                bool pressed;
+                using (Gui.Panel(new ScreenRect(ow - 120, 0, 108, 96))) pressed = Gui.Button(new ScreenRect(ow - 120, 0, 108, 96), "", pausebtn);
                 if (pressed || key) { key = false; PressPause(); }
             }
             if (pause) DrawPause(ref key);
@@ -359,6 +360,8 @@ public sealed class GUI_Controller : Component, ILiveLevel
 
     private void DrawBriefing()
     {
+        // The panel, its texts (which run past its right edge) and the start button keep their shape together.
+        using var panel = Gui.Panel(new ScreenRect(20, oh / 2 - 235, 575, oh - 116 - (oh / 2 - 235)));
         Gui.DrawTexture(new ScreenRect(20, oh / 2 - 235, 470, 450), Startbg);
         Gui.Label(new ScreenRect(35, oh / 2 - 120, 550, 80), hint ?? "", textstyle);
         Gui.Label(new ScreenRect(45, oh / 2 - 30, 550, 80), AdviceText, textstyle);
@@ -368,14 +371,21 @@ public sealed class GUI_Controller : Component, ILiveLevel
 
     private void DrawHud()
     {
-        Gui.DrawTexture(new ScreenRect(10, 0, 236, 170), counterbg);
-        Gui.Label(new ScreenRect(130, 15, 60, 60), Num(timeCount), Timerstyle);
-        Gui.Label(new ScreenRect(100, 95, 60, 60), HealthText(PlayerHealth.playerhealth), Timerstyle);
-        Gui.DrawTexture(new ScreenRect(ow / 2 + 280, 100, 220, 80), healthbg);
-        int kills = DragonCounter.killedanimals + DragonCounter.headshoots + DragonCounter.bodyshoots;
-        Gui.Label(new ScreenRect(ow / 2 + 380, 110, 50, 60), Num(kills), countstyle);
-        Gui.Label(new ScreenRect(ow / 2 + 410, 110, 20, 60), "/", countstyle);
-        Gui.Label(new ScreenRect(ow / 2 + 440, 110, 50, 60), Num(DragonCounter.totalanimals), countstyle);
+        // Each plate keeps its shape with its figures on it.
+        using (Gui.Panel(new ScreenRect(10, 0, 236, 170)))
+        {
+            Gui.DrawTexture(new ScreenRect(10, 0, 236, 170), counterbg);
+            Gui.Label(new ScreenRect(130, 15, 60, 60), Num(timeCount), Timerstyle);
+            Gui.Label(new ScreenRect(100, 95, 60, 60), HealthText(PlayerHealth.playerhealth), Timerstyle);
+        }
+        using (Gui.Panel(new ScreenRect(ow / 2 + 280, 100, 220, 80)))
+        {
+            Gui.DrawTexture(new ScreenRect(ow / 2 + 280, 100, 220, 80), healthbg);
+            int kills = DragonCounter.killedanimals + DragonCounter.headshoots + DragonCounter.bodyshoots;
+            Gui.Label(new ScreenRect(ow / 2 + 380, 110, 50, 60), Num(kills), countstyle);
+            Gui.Label(new ScreenRect(ow / 2 + 410, 110, 20, 60), "/", countstyle);
+            Gui.Label(new ScreenRect(ow / 2 + 440, 110, 50, 60), Num(DragonCounter.totalanimals), countstyle);
+        }
     }
 
     /// <summary>The settings screen opened from the pause screen (the controls page is left for the menu: going there ends the hunt).</summary>
