@@ -36,7 +36,12 @@ public static class GameSettings
     public static int MasterVolume { get => Ranged(ProgressKeys.MasterVolume, 100, 0, 100); set => PrefStore.SetInt(ProgressKeys.MasterVolume, Math.Clamp(value, 0, 100)); }
     public static int MusicVolume { get => Ranged(ProgressKeys.MusicVolume, 100, 0, 100); set => PrefStore.SetInt(ProgressKeys.MusicVolume, Math.Clamp(value, 0, 100)); }
     public static int FxVolume { get => Ranged(ProgressKeys.FxVolume, 100, 0, 100); set => PrefStore.SetInt(ProgressKeys.FxVolume, Math.Clamp(value, 0, 100)); }
-    public static bool MuteOnFocusLoss { get => PrefStore.GetInt(ProgressKeys.MuteOnFocusLoss) == 1; set => PrefStore.SetInt(ProgressKeys.MuteOnFocusLoss, value ? 1 : 0); }
+    /// <summary>On unless switched off (the mixer's default).</summary>
+    public static bool MuteOnFocusLoss
+    {
+        get => !PrefStore.HasKey(ProgressKeys.MuteOnFocusLoss) || PrefStore.GetInt(ProgressKeys.MuteOnFocusLoss) != 0;
+        set => PrefStore.SetInt(ProgressKeys.MuteOnFocusLoss, value ? 1 : 0);
+    }
 
     // ---- display ----
 

@@ -97,7 +97,7 @@ public sealed class SettingsScreen
         Stepper(0, 0, "Master volume", GameSettings.Percent(GameSettings.MasterVolume), d => GameSettings.MasterVolume += d * GameSettings.VolumeStep);
         Stepper(0, 1, "Music volume", GameSettings.Percent(GameSettings.MusicVolume), d => GameSettings.MusicVolume += d * GameSettings.VolumeStep);
         Stepper(0, 2, "Effects volume", GameSettings.Percent(GameSettings.FxVolume), d => GameSettings.FxVolume += d * GameSettings.VolumeStep);
-        Stepper(0, 3, "Button sounds", OnOff(PrefStore.GetInt(ProgressKeys.SoundFx) == 1), _ => ToggleButtonSounds());
+        Stepper(0, 3, "Sound", OnOff(PrefStore.GetInt(ProgressKeys.SoundFx) == 1), _ => ToggleButtonSounds());
         Stepper(0, 4, "Mute in background", OnOff(GameSettings.MuteOnFocusLoss), _ => GameSettings.MuteOnFocusLoss = !GameSettings.MuteOnFocusLoss);
         Stepper(0, 5, "Display", GameSettings.DisplayText(Screen.Mode), d => GameSettings.Display = (DisplayMode)(((int)Screen.Mode + d + 3) % 3));
         Stepper(0, 6, "Resolution", GameSettings.ResolutionText(), GameSettings.StepResolution);

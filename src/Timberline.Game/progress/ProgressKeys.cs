@@ -49,15 +49,21 @@ public static class ProgressKeys
     public const string Aim = "Aim";
     public const string Zoom = "Zoom";
 
-    // ---- the settings screen (sound buses, display, graphics, view) ----
+    // ---- sound levels (the mixer reads them every frame; absent means the default) ----
 
-    /// <summary>Volumes of the sound buses, 0 to 100; a missing key is full volume.</summary>
+    /// <summary>Level of everything heard, 0 to 100 (100 when absent).</summary>
     public const string MasterVolume = "MasterVolume";
+
+    /// <summary>Level of the music, 0 to 100 (100 when absent); "Music" = 2 still silences it.</summary>
     public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Level of every other sound, 0 to 100 (100 when absent); the switches still decide what plays.</summary>
     public const string FxVolume = "FxVolume";
 
-    /// <summary>1: the game falls silent while its window is in the background.</summary>
+    /// <summary>1: the game goes silent while its window is in the background (1 when absent).</summary>
     public const string MuteOnFocusLoss = "MuteOnFocusLoss";
+
+    // ---- the settings screen (display, graphics, view) ----
 
     /// <summary>0 window, 1 borderless, 2 full screen; the size a window or full screen asks for.</summary>
     public const string DisplayMode = "DisplayMode";

@@ -58,6 +58,7 @@ public static class NewmenuScene
         if (!GameLinks.Offered(GameLinks.RateLink) && !GameLinks.Offered(GameLinks.MoreGamesLink))
             Button(scene, null, "RangeButton", RangeRect, "missions", OpenRange, 5, caption: "PRACTICE RANGE");
         MissionBoardEntry.AddToNewmenu(scene);
+        TrophyRoomScene.AddToNewmenu(scene);
         var settingBtn = PictureButton<SettingButton>(scene, "SettingButton", SettingRect, "gear", 5, b => b.opens = () => settings.OpenDailogue(panel));
         settings.settingsButton = settingBtn.Node;
 

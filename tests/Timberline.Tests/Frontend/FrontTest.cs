@@ -28,6 +28,15 @@ internal static class FrontTest
         host.Tap((r.X + r.Width / 2) * sx, (r.Y + r.Height / 2) * sy);
     }
 
+    /// <summary>Taps a control of the settings screen where the fitted panel draws it.</summary>
+    public static void TapSetting(this HeadlessHost host, ScreenRect r)
+    {
+        var outer = System.Numerics.Matrix3x2.CreateScale(Core.Render.Screen.Width / SettingsScreen.RefW, Core.Render.Screen.Height / SettingsScreen.RefH);
+        var m = Gui.FitPanel(SettingsScreen.PanelRect, outer, Core.Render.Screen.Width, Core.Render.Screen.Height);
+        var c = System.Numerics.Vector2.Transform(r.Center, m);
+        host.Tap(c.X, c.Y);
+    }
+
     /// <summary>Runs until the named scene is the active one.</summary>
     public static bool RunUntilScene(this HeadlessHost host, string name, int maxFrames = 1200) =>
         host.RunUntil(() => SceneManager.ActiveSceneName == name, maxFrames);

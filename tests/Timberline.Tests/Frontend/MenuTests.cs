@@ -60,15 +60,6 @@ public class MenuTests
         Assert.Equal([GameLinks.RateLink, GameLinks.MoreGamesLink], host.TestPlatform!.OpenedUrls);
     }
 
-    /// <summary>Taps a control of the settings screen where the fitted panel draws it.</summary>
-    private static void TapSetting(HeadlessHost host, ScreenRect r)
-    {
-        var outer = System.Numerics.Matrix3x2.CreateScale(Screen.Width / SettingsScreen.RefW, Screen.Height / SettingsScreen.RefH);
-        var m = Gui.FitPanel(SettingsScreen.PanelRect, outer, Screen.Width, Screen.Height);
-        var c = System.Numerics.Vector2.Transform(r.Center, m);
-        host.Tap(c.X, c.Y);
-    }
-
     [Theory]
     [InlineData(1280, 800)]
     [InlineData(800, 600)]
@@ -82,38 +73,38 @@ public class MenuTests
         Assert.True(panel.ActiveSelf);
         host.Run(2);
         // Volumes step by ten from full; the keys the mixer reads.
-        TapSetting(host, SettingsScreen.Less(0, 0));
-        TapSetting(host, SettingsScreen.Less(0, 1)); TapSetting(host, SettingsScreen.Less(0, 1));
-        TapSetting(host, SettingsScreen.More(0, 2));
+        host.TapSetting(SettingsScreen.Less(0, 0));
+        host.TapSetting(SettingsScreen.Less(0, 1)); host.TapSetting(SettingsScreen.Less(0, 1));
+        host.TapSetting(SettingsScreen.More(0, 2));
         Assert.Equal((90, 80, 100), (PrefStore.GetInt("MasterVolume"), PrefStore.GetInt("MusicVolume"), PrefStore.GetInt("FxVolume")));
-        TapSetting(host, SettingsScreen.More(0, 4));
-        Assert.Equal(1, PrefStore.GetInt("MuteOnFocusLoss"));
+        host.TapSetting(SettingsScreen.More(0, 4));
+        Assert.Equal((true, 0), (PrefStore.HasKey("MuteOnFocusLoss"), PrefStore.GetInt("MuteOnFocusLoss")));   // on by default, now off
         // Button sounds: the old switch, and the menu's own sources follow it.
-        TapSetting(host, SettingsScreen.More(0, 3));
+        host.TapSetting(SettingsScreen.More(0, 3));
         Assert.Equal(1, PrefStore.GetInt("soundfx"));
         Assert.Equal(1f, settings.mm!.Volume);
         // Display mode and window size.
-        TapSetting(host, SettingsScreen.More(0, 5));
+        host.TapSetting(SettingsScreen.More(0, 5));
         Assert.Equal((DisplayMode.Borderless, 1), (Screen.Mode, PrefStore.GetInt("DisplayMode")));
-        TapSetting(host, SettingsScreen.Less(0, 5));
+        host.TapSetting(SettingsScreen.Less(0, 5));
         Assert.False(Screen.FullScreen);
-        TapSetting(host, SettingsScreen.More(0, 6));
+        host.TapSetting(SettingsScreen.More(0, 6));
         Assert.NotNull(Screen.SizeRequest);
         Assert.Equal(Screen.SizeRequest!.Value, (PrefStore.GetInt("ScreenWidth"), PrefStore.GetInt("ScreenHeight")));
         Screen.SizeRequest = null;
         // Graphics: medium keeps the old key's meaning (1 only for high) and the renderer follows.
-        TapSetting(host, SettingsScreen.Less(1, 0));
+        host.TapSetting(SettingsScreen.Less(1, 0));
         Assert.Equal((1, 0, 1, 0.9f), (PrefStore.GetInt("GraphicsPreset"), PrefStore.GetInt("Graphics"), RenderSettings.Quality, RenderSettings.DrawDistanceScale));
-        TapSetting(host, SettingsScreen.Less(1, 0));
+        host.TapSetting(SettingsScreen.Less(1, 0));
         Assert.Equal((0, 0, 0), (PrefStore.GetInt("GraphicsPreset"), PrefStore.GetInt("Graphics"), RenderSettings.Quality));
-        TapSetting(host, SettingsScreen.Less(1, 1));
+        host.TapSetting(SettingsScreen.Less(1, 1));
         Assert.Equal((90, 0.9f), (PrefStore.GetInt("VegetationDensity"), RenderSettings.VegetationDensity));
         // View: field of view, look and scope speed, invert, bullet camera.
-        TapSetting(host, SettingsScreen.More(1, 2));
-        TapSetting(host, SettingsScreen.More(1, 3));
-        TapSetting(host, SettingsScreen.Less(1, 4));
-        TapSetting(host, SettingsScreen.More(1, 5));
-        TapSetting(host, SettingsScreen.More(1, 6));
+        host.TapSetting(SettingsScreen.More(1, 2));
+        host.TapSetting(SettingsScreen.More(1, 3));
+        host.TapSetting(SettingsScreen.Less(1, 4));
+        host.TapSetting(SettingsScreen.More(1, 5));
+        host.TapSetting(SettingsScreen.More(1, 6));
         Assert.Equal((65, 110, 90, 1, 2), (PrefStore.GetInt("FieldOfView"), PrefStore.GetInt("LookSensitivity"),
             PrefStore.GetInt("ScopeSensitivity"), PrefStore.GetInt("InvertLook"), PrefStore.GetInt("BulletCamera")));
         // No controls page in this build: no button for it.
