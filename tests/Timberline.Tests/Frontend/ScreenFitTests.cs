@@ -40,6 +40,7 @@ public class ScreenFitTests
         ["Stag board"] = () => Front("LevelSelection", prefs: [("SelectedAnimal", 0), ("Earnings", 123456789)]),
         ["Eagle board"] = () => Front("LevelSelection", prefs: [("SelectedAnimal", 4)]),
         ["Practice range"] = () => Front("Range"),
+        ["Trophy room"] = () => Front(TrophyRoomScene.Name),
         ["Briefing"] = () => InMission(_ => { }),
         ["HUD"] = () => InMission(m => m.Begin()),
         ["Pause"] = () => InMission(m => { m.Begin().Controller.PressPause(); Assert.True(GUI_Controller.pause); }),
