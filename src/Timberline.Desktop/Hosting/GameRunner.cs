@@ -30,6 +30,8 @@ public static class GameRunner
         var previousSink = Log.Sink;
         Log.Sink = line => stderr.WriteLine(line);
         SqlitePrefBackend? store = null;
+        StoreLock? storeLock = null;
+        WavFileSink? capture = null;
         try
         {
             if (!o.Headless && o.WriteAndWait is null && o.ExportLog is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
@@ -37,7 +39,8 @@ public static class GameRunner
                 stderr.WriteLine($"timberline: {problem}");
                 return Cli.ExitFailure;
             }
-            string dataFolder = DataFolders.Default();
+            // With --prefs the game's folder (screenshots, what the Decline screen shows) is the store's.
+            string dataFolder = o.PrefsPath is { } given ? Path.GetDirectoryName(given)! : DataFolders.Default();
             string prefsPath = o.PrefsPath ?? DataFolders.DefaultPrefsFile(dataFolder);
 
             GameLoop.ResetRuntime();
@@ -54,7 +57,10 @@ public static class GameRunner
                 stderr.WriteLine($"No hunts recorded yet: there is no store at '{prefsPath}'.");
                 return ExportLog(exportOnly, [], stdout, stderr);
             }
-            store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line));
+            // Exporting only reads: it may run beside a game on the same store.
+            if (o.ExportLog is null) storeLock = StoreLock.Acquire(prefsPath);
+            store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line), madeByGame: o.PrefsPath is null);
+            if (int.TryParse(Environment.GetEnvironmentVariable(SqlitePrefBackend.KillAfterWritesVariable), out int killAt)) store.KillAfterWrites = killAt;
             PrefStore.Use(store);
             Timberline.Game.Progress.HuntRecorder.Use(new SqliteHuntLog(store));
             if (o.ExportLog is { } exportTo) return ExportLog(exportTo, Timberline.Game.Progress.HuntRecorder.Store.Hunts, stdout, stderr);
@@ -72,15 +78,31 @@ public static class GameRunner
             PlatformServices.Current = platform;
 
             string sceneName = o.SceneGiven ? o.Scene : StartScene(catalog);
-            var run = new Session(o, platform, sceneName, seed, stdout, stderr);
+            var mixer = new AudioMixer();
+            AudioSystem.Backend = mixer;
+            if (o.AudioOut is { } wavPath)
+            {
+                try { capture = new WavFileSink(wavPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"timberline: the sound of the run could not be written to '{wavPath}': {e.Message}");
+                    return Cli.ExitFailure;
+                }
+                mixer.AddSink(capture);
+            }
+            var run = new Session(o, platform, sceneName, seed, stdout, stderr, mixer);
             return o.Headless ? run.Headless() : run.Window();
         }
         finally
         {
+            capture?.Dispose();
+            AudioSystem.Backend = new AudioMixer();
+            AudioSystem.WindowFocused = true;
             GameLoop.ResetRuntime();
             PrefStore.Use(new MemoryPrefBackend());
             Timberline.Game.Progress.HuntRecorder.Use(new Timberline.Game.Progress.MemoryHuntLogStore());
             store?.Dispose();
+            storeLock?.Dispose();
             Log.Sink = previousSink;
         }
     }
@@ -150,6 +172,7 @@ public static class GameRunner
         private readonly int seed;
         private readonly TextWriter stdout;
         private readonly TextWriter stderr;
+        private readonly AudioMixer mixer;
         private readonly GameLoop loop = new();
         private readonly InputRecorder? recorder;
         private readonly List<double>? frameTimes;
@@ -161,12 +184,12 @@ public static class GameRunner
         /// <summary>Milliseconds spent handing the world to the renderer and waiting for the picture to be shown (timedemo figures).</summary>
         private double submitting, presenting;
 
-        public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr)
+        public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr, AudioMixer mixer)
         {
-            this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr;
+            this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr; this.mixer = mixer;
             if (o.Record is not null) recorder = new InputRecorder();
             if (o.Timedemo) frameTimes = new List<double>(o.FrameLimit ?? 1024);
-            if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter();
+            if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter { HoldFire = o.AutoplayHoldFire };
         }
 
         private void StartScene()
@@ -221,7 +244,6 @@ public static class GameRunner
 
         public int Headless()
         {
-            AudioSystem.Backend = new SilentAudio();
             StartScene();
             var sw = Stopwatch.StartNew();
             while (!Done(0))
@@ -235,6 +257,39 @@ public static class GameRunner
                 if (o.FrameLimit is null && o.Replay is null && o.Input is { } inp && frames >= inp.LastFrame) break;
             }
             return Finish(sw.Elapsed.TotalSeconds, null);
+        }
+
+        /// <summary>Switches the window to the display mode and size the settings ask for.</summary>
+        private static DisplayMode ApplyDisplay(DisplayMode shown)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Screen.MonitorWidth = Math.Max(320, Raylib.GetMonitorWidth(monitor));
+            Screen.MonitorHeight = Math.Max(240, Raylib.GetMonitorHeight(monitor));
+            var want = Screen.Mode;
+            if (want != shown)
+            {
+                if (shown == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+                else if (shown == DisplayMode.FullScreen) Raylib.ToggleFullscreen();
+                if (want == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+                else if (want == DisplayMode.FullScreen)
+                {
+                    var (w, h) = Screen.SizeRequest ?? (Screen.MonitorWidth, Screen.MonitorHeight);
+                    Raylib.SetWindowSize(w, h);
+                    Raylib.ToggleFullscreen();
+                    Screen.SizeRequest = null;
+                }
+                shown = want;
+            }
+            if (Screen.SizeRequest is { } size)
+            {
+                // A borderless window covers the monitor whatever size is asked; the size waits for a window.
+                if (shown != DisplayMode.Borderless)
+                {
+                    Raylib.SetWindowSize(Math.Min(size.Width, Screen.MonitorWidth), Math.Min(size.Height, Screen.MonitorHeight));
+                    Screen.SizeRequest = null;
+                }
+            }
+            return shown;
         }
 
         public unsafe int Window()
@@ -254,23 +309,28 @@ public static class GameRunner
                 stderr.WriteLine("timberline: this graphics driver does not offer OpenGL 3.3, which the game needs; try --headless");
                 return Cli.ExitFailure;
             }
+            if (Rlgl.GetShaderIdDefault() == 0)
+            {
+                // The window opened but no shader compiles: the driver's shading language is too old.
+                Raylib.CloseWindow();
+                stderr.WriteLine($"timberline: {GlProbe.TooOldMessage(Rlgl.GetVersion().ToString(), "below " + GlProbe.NeededGlsl)}");
+                return Cli.ExitFailure;
+            }
             Raylib.SetExitKey(KeyboardKey.Null);
             Release.WindowIcon.Apply();
-            bool fullscreen = false;
-            if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
+            var shown = DisplayMode.Window;
+            if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); shown = DisplayMode.Borderless; }
+            Screen.Mode = shown;
 
-            IDisposable? audioDevice = null;
+            DeviceFeed? device = null;
             if (!o.Timedemo && AudioMayExist())
             {
+                QuietAudioLibraries.Apply();
                 Raylib.InitAudioDevice();
-                if (Raylib.IsAudioDeviceReady()) { var a = new RaylibAudio(); AudioSystem.Backend = a; audioDevice = a; }
-                else { AudioSystem.Backend = new SilentAudio(); Log.Line("No audio device; the game plays silently."); }
+                if (Raylib.IsAudioDeviceReady()) { device = new DeviceFeed(); mixer.AddSink(device); }
+                else Log.Line("No audio device; the game plays silently.");
             }
-            else
-            {
-                AudioSystem.Backend = new SilentAudio();
-                if (!o.Timedemo) Log.Line("No audio device; the game plays silently.");
-            }
+            else if (!o.Timedemo) Log.Line("No audio device; the game plays silently.");
 
             var cache = new GpuCache();
             var renderer = new SceneRenderer(cache);
@@ -287,6 +347,12 @@ public static class GameRunner
             GuiRenderer.DrawBusy(BusyStyle.Large, width, height, 0);
             Raylib.EndDrawing();
             if (o.Timedemo) stdout.WriteLine($"timedemo: first picture {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+            // The player's stored window choice, unless the command line chose one (or a run is being recorded or measured).
+            if (!o.SizeGiven && !o.Fullscreen && o.Screenshot is null && !o.Timedemo && o.Replay is null)
+            {
+                if (Timberline.Game.Frontend.GameSettings.Resolution is { } stored) Screen.SizeRequest = stored;
+                Screen.Mode = Timberline.Game.Frontend.GameSettings.Display;
+            }
             StartScene();
             var sw = Stopwatch.StartNew();
             try
@@ -297,13 +363,14 @@ public static class GameRunner
                     int want = o.Timedemo ? 0 : platform.TargetFrameRate > 0 ? platform.TargetFrameRate : 60;
                     if (want != fps) { Raylib.SetTargetFPS(want); fps = want; }
                     if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
-                    if (Screen.FullScreen != fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = Screen.FullScreen; }
+                    shown = ApplyDisplay(shown);
                     Screen.Width = Raylib.GetScreenWidth();
                     Screen.Height = Raylib.GetScreenHeight();
                     width = Raylib.GetRenderWidth();
                     height = Raylib.GetRenderHeight();
                     bool shotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+                    AudioSystem.WindowFocused = Raylib.IsWindowFocused();
                     var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
                     Raylib.BeginDrawing();
@@ -318,6 +385,9 @@ public static class GameRunner
                     }
                     if (budget == 8) gui.PreloadNextFont();
                     loop.Frame(dt, frameInput);
+                    // A scripted F12 saves a screenshot too, so the folder it goes to can be checked.
+                    shotKey |= (o.Replay ?? o.Input) is not null && GameInput.GetKeyDown(Key.F12);
+                    device?.Pump();
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     DrawOverlay(gui, width, height);
                     frames++;
@@ -352,10 +422,9 @@ public static class GameRunner
             }
             finally
             {
-                AudioSystem.Backend.StopAll();
-                audioDevice?.Dispose();
+                mixer.StopAll();
+                if (device is not null) { mixer.RemoveSink(device); device.Dispose(); }
                 if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-                AudioSystem.Backend = new SilentAudio();
                 renderer.Dispose();
                 gui.Dispose();
                 cache.Dispose();

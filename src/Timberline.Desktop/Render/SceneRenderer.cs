@@ -444,11 +444,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var counts = set.Counts;
         Array.Clear(counts);
         // Per-copy culling: cheap on the CPU, and the software rasteriser never sees what is off screen.
-        float dd = ir.DrawDistance;
+        float dd = ir.DrawDistance * RenderSettings.DrawDistanceScale;
+        bool thinned = RenderSettings.VegetationDensity < 1f;
         set.Refresh(ir);
         var centers = set.Centers; var radii = set.Radii; var scales = set.Scales; var gl = set.Gl;
         for (int i = 0; i < centers.Length; i++)
         {
+            if (thinned && !RenderSettings.DrawsCopy(i)) continue;
             var c = centers[i];
             float scale = scales[i];
             float r = radii[i];

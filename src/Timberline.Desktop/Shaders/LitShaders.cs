@@ -41,10 +41,9 @@ internal static class LitShaders
         uniform vec2 uMat;         // x: unlit, y: ignores fog
         uniform vec2 uNight;       // x: night-vision gain, y: 1 while night vision is on
         out vec2 fragUV;
+        out vec4 fragColor;        // lit colour and alpha (flat programs: the colour, light apart)
         #ifdef FLAT
-        flat out vec4 fragColor;   // lit colour and alpha, of the triangle's last corner
-        #else
-        out vec4 fragColor;        // lit colour and alpha
+        flat out vec3 fragLight;   // the light of the triangle's last corner, which carries its normal
         #endif
         out vec4 fragAdd;          // emission, then fog: rgb added, a = how much of the surface is left
         """ + "\n" + NightVisionCurve + "\n" + """
@@ -76,12 +75,14 @@ internal static class LitShaders
             }
             fragAdd = vec4(uEmission * keep + uFog.rgb * (1.0 - keep), keep);
             #ifdef FLAT
-            // The fog still varies across the triangle; the fragment program applies it.
-            fragColor = vec4(base.rgb * light, base.a);
+            // Colour and fog still blend across the triangle; its light is the carrying corner's.
+            fragColor = vec4(base.rgb * keep, base.a);
+            fragLight = light;
             if (uNight.y > 0.5)
             {
-                fragColor.rgb = nightVision(fragColor.rgb * keep + fragAdd.rgb, uNight.x);
-                fragAdd = vec4(0.0, 0.0, 0.0, 1.0);
+                fragColor.rgb = nightVision(base.rgb * light * keep + fragAdd.rgb, uNight.x);
+                fragLight = vec3(1.0);
+                fragAdd.rgb = vec3(0.0);
             }
             #else
             fragColor = vec4(base.rgb * light * keep, base.a);
@@ -134,18 +135,19 @@ internal static class LitShaders
         """;
 
     /// <summary>
-    /// Programs for meshes whose corners are shared between triangles: the light and colour of each
-    /// triangle come from its last corner unblended, so the faces stay flat as with three corners of its own.
+    /// Programs for meshes whose corners are shared between triangles: the light of each triangle
+    /// comes from its last corner unblended, so the faces stay flat as with three corners of its own.
     /// </summary>
     public static readonly string FlatVertex = Vertex.Replace("#version 330", "#version 330\n#define FLAT");
     public static readonly string FlatInstancedVertex = InstancedVertex.Replace("#version 330", "#version 330\n#define FLAT");
 
     public const string FlatFragment = """
         #version 330
-        flat in vec4 fragColor;
+        in vec4 fragColor;
+        flat in vec3 fragLight;
         in vec4 fragAdd;
         out vec4 finalColor;
-        void main() { finalColor = vec4(fragColor.rgb * fragAdd.a + fragAdd.rgb, fragColor.a); }
+        void main() { finalColor = vec4(fragColor.rgb * fragLight + fragAdd.rgb, fragColor.a); }
         """;
 
     /// <summary>Most surfaces have no picture: skipping the texture fetch is the cheapest pixel there is.</summary>

@@ -24,26 +24,18 @@ public static class DirectStart
         LevelTable.HandOver(chosen);
         // The way to a board passes the animal screen, which seeds the rifle in use.
         if (Timberline.Core.Prefs.PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) Timberline.Core.Prefs.PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
+        // It passes the main menu too, which turns the effects and music switches on for every player.
+        foreach (var sw in (ReadOnlySpan<string>)[Progress.ProgressKeys.FX, Progress.ProgressKeys.Music])
+            if (Timberline.Core.Prefs.PrefStore.GetInt(sw) == 0) Timberline.Core.Prefs.PrefStore.SetInt(sw, 1);
         return true;
     }
 
-    /// <summary>
-    /// A mission scene (one only the mission board starts) with exactly one of its missions' flags set
-    /// to 1: hand over that mission as the board's play press would, its time limit included.
-    /// </summary>
+    /// <summary>A mission-board scene with exactly one of its missions' flags set: hand that mission over as the board's play press would.</summary>
     private static bool ApplyMission(string sceneName, IReadOnlyDictionary<string, int> setValues)
     {
-        MissionRow? chosen = null;
-        int count = 0;
-        foreach (var row in MissionTable.Rows)
-        {
-            if (row.Scene != sceneName || !setValues.TryGetValue(row.Flag, out int v) || v != 1) continue;
-            chosen = row;
-            count++;
-        }
-        if (count != 1 || chosen is null) return false;
-        SelectLevelScript.HandOver(chosen, MissionTable.LevelTime[chosen.Number - 1]);
-        if (Timberline.Core.Prefs.PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) Timberline.Core.Prefs.PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
+        var rows = MissionTable.Rows.Where(r => r.Scene == sceneName && setValues.TryGetValue(r.Flag, out int v) && v == 1).ToList();
+        if (rows.Count != 1) return false;
+        SelectLevelScript.HandOver(rows[0], MissionTable.LevelTime[rows[0].Number - 1]);
         return true;
     }
 }

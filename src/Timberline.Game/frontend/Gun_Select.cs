@@ -27,7 +27,8 @@ public sealed class Gun_Select : Component
     public static readonly IReadOnlyList<RifleEntry> Catalogue =
     [
         new(1, "M 24 - Bolt Action", "2 x", "65", "1 Bullet", "10 m", 0),
-        new(2, "Dragunov 2015", "4 x", "65", "2 Bullet", "15 m", 4000),
+        // The first upgrade is within a first evening's pay (the stag board pays about 3,000 over the 600 a new player has).
+        new(2, "Dragunov 2015", "4 x", "65", "2 Bullet", "15 m", 2500),
         new(3, "Magnum - Hunter's Edition", "6 x", "70", "3 Bullet", "25 m", 6000),
         new(4, "Scar 35 MOD", "6 x", "85", "4 Bullet", "25 m", 8000),
         new(5, "Scout SSG 07", "8 x", "100", "8 Bullet", "20 m", 10000),
@@ -100,13 +101,13 @@ public sealed class Gun_Select : Component
         scalegui = Gui.ApplyScale(ow, oh);
 
         Gui.Label(new ScreenRect(ow - 270, 45, 120, 36), "CASH", GameStyles.Get("cash_label_text"));
-        Gui.Label(new ScreenRect(ow - 140, 45, 158, 36), cash.ToString(CultureInfo.InvariantCulture), cashstyle);
+        Gui.Label(new ScreenRect(ow - 140, 45, 120, 36), cash.ToString(CultureInfo.InvariantCulture), cashstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 250, oh / 2 - 240, 500, 100), labelBG);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 550, oh / 2 - 60, 400, 250), DescriptionBG);
-        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 - 20, 100, 50), "Zoom : ", Descriptionstyle);
-        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 + 20, 100, 50), "Power : ", Descriptionstyle);
-        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 + 60, 100, 50), "Capacity : ", Descriptionstyle);
-        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 + 100, 100, 50), "Stability : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 520, oh / 2 - 20, 150, 40), "Zoom : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 520, oh / 2 + 20, 150, 40), "Power : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 520, oh / 2 + 60, 150, 40), "Capacity : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 520, oh / 2 + 100, 150, 40), "Stability : ", Descriptionstyle);
 
         if (!coinbox)
         {
@@ -116,11 +117,11 @@ public sealed class Gun_Select : Component
             if (no >= 1 && no <= Catalogue.Count)
             {
                 var k = Catalogue[no - 1];
-                Gui.Label(new ScreenRect(ow / 2 - 75, oh / 2 - 220, 150, 100), k.Name, lblstyle);
-                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 - 20, 100, 50), k.Zoom, DescriptionTextstyle);
-                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 + 20, 100, 50), k.Power, DescriptionTextstyle);
-                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 + 60, 100, 50), k.Capacity, DescriptionTextstyle);
-                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 + 100, 100, 50), k.Stability, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 230, oh / 2 - 220, 460, 64), k.Name, lblstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 330, oh / 2 - 20, 160, 40), k.Zoom, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 330, oh / 2 + 20, 160, 40), k.Power, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 330, oh / 2 + 60, 160, 40), k.Capacity, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 330, oh / 2 + 100, 160, 40), k.Stability, DescriptionTextstyle);
                 ShowModel(k.No);
 
                 if (!k.IsOwned)
@@ -165,8 +166,12 @@ public sealed class Gun_Select : Component
         if (cash >= k.Price)
         {
             money = cash - k.Price;
-            PrefStore.SetInt("Earnings", money);
-            PrefStore.SetInt(k.OwnedKey, 1);
+            // The cash and the rifle together: a purchase is never paid for without the rifle.
+            PrefStore.Batch(() =>
+            {
+                PrefStore.SetInt("Earnings", money);
+                PrefStore.SetInt(k.OwnedKey, 1);
+            });
         }
         else coinbox = true;
     }

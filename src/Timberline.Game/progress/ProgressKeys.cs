@@ -49,9 +49,42 @@ public static class ProgressKeys
     public const string Aim = "Aim";
     public const string Zoom = "Zoom";
 
+    // ---- sound levels (the mixer reads them every frame; absent means the default) ----
+
+    /// <summary>Level of everything heard, 0 to 100 (100 when absent).</summary>
+    public const string MasterVolume = "MasterVolume";
+
+    /// <summary>Level of the music, 0 to 100 (100 when absent); "Music" = 2 still silences it.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Level of every other sound, 0 to 100 (100 when absent); the switches still decide what plays.</summary>
+    public const string FxVolume = "FxVolume";
+
+    /// <summary>1: the game goes silent while its window is in the background (1 when absent).</summary>
+    public const string MuteOnFocusLoss = "MuteOnFocusLoss";
+
+    // ---- the settings screen (display, graphics, view) ----
+
+    /// <summary>0 window, 1 borderless, 2 full screen; the size a window or full screen asks for.</summary>
+    public const string DisplayMode = "DisplayMode";
+    public const string ScreenWidth = "ScreenWidth";
+    public const string ScreenHeight = "ScreenHeight";
+
+    /// <summary>0 low, 1 medium, 2 high (beside the older "Graphics", which keeps 1 = high, 0 = low).</summary>
+    public const string GraphicsPreset = "GraphicsPreset";
+
+    /// <summary>Percent of the plants drawn, 20 to 100.</summary>
+    public const string VegetationDensity = "VegetationDensity";
+
+    /// <summary>The hunter's view angle in degrees; sensitivity through the scope in percent.</summary>
+    public const string FieldOfView = "FieldOfView";
+    public const string ScopeSensitivity = "ScopeSensitivity";
+
     /// <summary>Every single key, for tools that list the store.</summary>
     public static readonly IReadOnlyList<string> SingleKeys =
-        [Earnings, Gun, SelectedAnimal, LastLevel, SoundFx, FX, Music, LoginUser, Graphics, Coin, Shoot, Aim, Zoom];
+        [Earnings, Gun, SelectedAnimal, LastLevel, SoundFx, FX, Music, LoginUser, Graphics, Coin, Shoot, Aim, Zoom,
+         MasterVolume, MusicVolume, FxVolume, MuteOnFocusLoss, DisplayMode, ScreenWidth, ScreenHeight, GraphicsPreset,
+         VegetationDensity, FieldOfView, ScopeSensitivity];
 
     /// <summary>The cash a store without any is given when a <c>Coins</c> object starts.</summary>
     public const int StartingCash = 600;
@@ -179,4 +212,28 @@ public static class ProgressKeys
         Staglevel1Night, Ducklevel1Night, Stag_Snow_Level1, Stag_Snow_Level2, Bear_Snow_Level1, Bear_Snow_Level2,
         Lion_Snow_Level1, Lion_Snow_Level2,
     ];
+
+    // ---- control bindings (the controls page) ----
+
+    /// <summary>The key bound to each action of the hunt: a key's number, 0 for none; unwritten means the default.</summary>
+    public const string BindKeyFire = "BindKeyFire";
+    public const string BindKeyScope = "BindKeyScope";
+    public const string BindKeyZoomIn = "BindKeyZoomIn";
+    public const string BindKeyZoomOut = "BindKeyZoomOut";
+    public const string BindKeyReload = "BindKeyReload";
+    public const string BindKeyHoldBreath = "BindKeyHoldBreath";
+    public const string BindKeyPause = "BindKeyPause";
+    public const string BindKeyBulletCameraPreset = "BindKeyBulletCameraPreset";
+    public const string BindKeyBulletCamera = "BindKeyBulletCamera";
+
+    /// <summary>The pad button bound to each action, as for the keys.</summary>
+    public const string BindPadFire = "BindPadFire";
+    public const string BindPadScope = "BindPadScope";
+    public const string BindPadZoomIn = "BindPadZoomIn";
+    public const string BindPadZoomOut = "BindPadZoomOut";
+    public const string BindPadReload = "BindPadReload";
+    public const string BindPadHoldBreath = "BindPadHoldBreath";
+    public const string BindPadPause = "BindPadPause";
+    public const string BindPadBulletCameraPreset = "BindPadBulletCameraPreset";
+    public const string BindPadBulletCamera = "BindPadBulletCamera";
 }

@@ -1,3 +1,4 @@
+using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Gui;
@@ -25,6 +26,7 @@ public static class FrontMenuScenes
         var n = scene.CreateNode("MenuScript");
         n.AddComponent<SoundSource>();
         n.AddComponent<MenuScript>();
+        scene.CreateNode("SaveNotice").AddComponent<SaveNotice>();
     }
 
     public static readonly ScreenRect PanelPlayRect = new(W / 2 - 150, 420, 300, 84);
@@ -43,6 +45,7 @@ public static class FrontMenuScenes
         Button(scene, null, "PlayGame", PanelPlayRect, "play", notify.PlayGame, 5);
         Button(scene, null, "dispMenu", PanelMenuRect, "menu", notify.dispMenu, 5);
         Button(scene, null, "ExitGame", PanelExitRect, "exit", notify.ExitGame, 5);
+        scene.CreateNode("SaveNotice").AddComponent<SaveNotice>();
     }
 
     private static readonly Species[] species = [Species.Stag, Species.Rabbit, Species.Wolf, Species.Boar, Species.Eagle, Species.Duck];
@@ -90,7 +93,7 @@ public static class FrontMenuScenes
         cam.AddComponent<ViewCamera>(c => c.Clear = CameraClear.Sky);
         cam.AddComponent<AudioListener>();
         var musicClip = GameSounds.Get("menu_music");
-        var bgm = cam.AddComponent<SoundSource>(s => { s.Clip = musicClip; s.Loop = true; });
+        var bgm = cam.AddComponent<SoundSource>(s => { s.Clip = musicClip; s.Loop = true; s.Bus = AudioBus.Music; s.Priority = SoundPriority.Music; });
         cam.AddComponent<bgmusic>(b => b.bgmusicaud = musicClip);
         var carousel = cam.AddComponent<RCCCarChange>(c =>
         {

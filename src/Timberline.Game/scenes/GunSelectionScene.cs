@@ -1,3 +1,4 @@
+using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Gui;
@@ -52,6 +53,7 @@ public static class GunSelectionScene
         cam.Position = new Vector3(0, 0.45f, -1.8f);
         cam.AddComponent<ViewCamera>(c => { c.FieldOfView = 40f; c.NearClip = 0.05f; c.Clear = CameraClear.SolidColor; c.BackgroundColor = Color.Hex("#18221b"); });
         cam.AddComponent<AudioListener>();
+        cam.AddComponent<ShowcaseFraming>(f => f.BaseFieldOfView = 40f);
 
         // Right of the stats panel, a little below the title.
         var table = scene.CreateNode("Turntable");
@@ -80,7 +82,7 @@ public static class GunSelectionScene
 
         var music = scene.CreateNode("Music");
         var clip = GameSounds.Get("shop_music");
-        var mm = music.AddComponent<SoundSource>(s => { s.Clip = clip; s.Loop = true; });
+        var mm = music.AddComponent<SoundSource>(s => { s.Clip = clip; s.Loop = true; s.Bus = AudioBus.Music; s.Priority = SoundPriority.Music; });
         music.AddComponent<bgmusic>(b => b.bgmusicaud = clip);
 
         var shop = scene.CreateNode("Gun_Select");

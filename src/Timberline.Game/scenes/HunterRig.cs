@@ -1,3 +1,4 @@
+using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Animation;
 using Timberline.Core.Audio;
@@ -33,20 +34,23 @@ public static class HunterRig
         float FireRate, float CooldownTime, float KickPower, float MouseSensitive);
 
     /// <summary>
-    /// Zoom steps end at the shop's magnification; the shots per bolt cycle are the shop's capacity;
-    /// steadier rifles (the shop's stability) kick less. The eighth slot is kept as the first rifle.
+    /// The shots per bolt cycle are the shop's capacity; steadier rifles (the shop's stability) kick
+    /// less. The zoom steps are the scope's own: the shop's "2 x" to "12 x" rank the rifles, while the
+    /// steps are chosen so that the step the scope opens on (the fourth) shows every animal a level
+    /// asks for at least 48 px tall in an 800-px window, and each better rifle opens and ends further
+    /// in than the one before. The eighth slot is kept as the first rifle.
     /// </summary>
     public static readonly RifleSpec[] Rifles =
     [
-        new(1, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
-        new(2, [1.5f, 2f, 3f, 4f], false, 5, 2, 0.2f, 0.8f, 9f, 0.8f),
-        new(3, [2f, 3f, 4f, 5f, 6f], false, 6, 3, 0.2f, 0.75f, 7f, 0.8f),
+        new(1, [3f, 5f, 7.5f, 10f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
+        new(2, [3f, 6f, 9f, 11f, 12f], false, 5, 2, 0.2f, 0.8f, 9f, 0.8f),
+        new(3, [3f, 6f, 9f, 12f, 14f], false, 6, 3, 0.2f, 0.75f, 7f, 0.8f),
         // The semi-automatic: four shots (one chambered, three in the magazine) then a reload, no bolt.
-        new(4, [2f, 3f, 4f, 5f, 6f], true, 3, 1, 0.35f, 0.8f, 6.5f, 0.85f),
-        new(5, [2f, 3f, 4f, 6f, 8f], false, 4, 8, 0.2f, 0.6f, 8f, 0.85f),
-        new(6, [2f, 4f, 6f, 8f, 10f], false, 5, 6, 0.2f, 0.65f, 5f, 0.75f),
-        new(7, [2f, 4f, 6f, 8f, 10f, 12f], false, 3, 10, 0.2f, 0.5f, 4f, 0.7f),
-        new(8, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
+        new(4, [3f, 6f, 10f, 13f, 15f], true, 3, 1, 0.35f, 0.8f, 6.5f, 0.85f),
+        new(5, [4f, 7f, 10f, 14f, 16f], false, 4, 8, 0.2f, 0.6f, 8f, 0.85f),
+        new(6, [4f, 8f, 12f, 15f, 18f], false, 5, 6, 0.2f, 0.65f, 5f, 0.75f),
+        new(7, [4f, 8f, 12f, 16f, 20f, 24f], false, 3, 10, 0.2f, 0.5f, 4f, 0.7f),
+        new(8, [3f, 5f, 7.5f, 10f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
     ];
 
     /// <summary>Field of view of a magnification over the unzoomed view.</summary>
@@ -66,7 +70,7 @@ public static class HunterRig
         camNode.Tag = "MainCamera";
         var mainCam = camNode.AddComponent<ViewCamera>(c =>
         {
-            c.FieldOfView = ViewFieldOfView;
+            c.FieldOfView = Frontend.GameSettings.FieldOfView;
             c.NearClip = 0.3f;
             c.FarClip = 1500f;
             c.Depth = 0;
@@ -113,6 +117,7 @@ public static class HunterRig
             // Drawn in the GUI pass, so the fire button stays visible over the full-screen scope picture.
             c.shootstyle = GameStyles.Get("fire");
         });
+        hunter.AddComponent<HuntHud>();
         return hunter;
     }
 
@@ -126,7 +131,7 @@ public static class HunterRig
         model.LocalRotation = Quaternion.Identity;
         foreach (var n in model.SelfAndDescendants()) n.Layer = WeaponLayer;
         EnsureClips(model);
-        model.AddComponent<SoundSource>();
+        model.AddComponent<SoundSource>(s => s.Priority = SoundPriority.Rifle);
         int soundNo = spec.Number <= 7 ? spec.Number : 1;
         return model.AddComponent<Gun>(g =>
         {
@@ -186,7 +191,7 @@ public static class HunterRig
         var center = mesh is null ? Vector3.Zero : mesh.BoundsCenter;
         shell.AddComponent<BoxCollider>(b => { b.Size = size; b.Center = center; b.MaterialName = "Metal"; });
         shell.AddComponent<PhysicsBody>(b => { b.Mass = 0.01f; b.AngularDrag = 0.5f; });
-        shell.AddComponent<SoundSource>(s => s.Volume = 0.6f);
+        shell.AddComponent<SoundSource>(s => { s.Volume = 0.6f; s.Priority = SoundPriority.Detail; });
         shell.AddComponent<ShellDrop>(d => d.Sounds = [GameSounds.Get("case_drop")]);
         return shell;
     }

@@ -79,7 +79,7 @@ public sealed class LevelGround
         var mat = new Material("ground");
         float min = field.Heights.Min(), max = field.Heights.Max();
         float Rel(float y) => max > min ? (y - min) / (max - min) : 0f;
-        foreach (var ground in GroundChunks.Build(field, "ground", (mid, n) => colour(mid, n, Rel(mid.Y))))
+        foreach (var ground in GroundChunks.Build(field, "ground", (p, n) => colour(p, n, Rel(p.Y))))
         {
             // Chunks are built in world space; their nodes undo the terrain node's offset.
             var chunk = node.CreateChild(ground.Mesh.Name);

@@ -34,15 +34,31 @@ public class FlatWeldTests
     }
 
     [Fact]
-    public void Meshes_that_blend_colour_across_a_triangle_or_carry_a_picture_stay_as_they_are()
+    public void Corners_keep_their_own_colours_where_a_triangle_blends_them()
     {
-        Assert.Null(FlatWeld.Shared(Vegetation.Get(PlantKind.Grass, 0, PaletteKind.MeadowForest)));   // blades darker at the root
-        var quad = new Mesh("card")
+        // Grass blades are darker at the root: the shared form keeps every corner's colour.
+        var m = Vegetation.Get(PlantKind.Grass, 0, PaletteKind.MeadowForest);
+        var shared = FlatWeld.Shared(m)!;
+        for (int i = 0; i < m.Positions.Length; i++)
+        {
+            int t = i / 3;
+            var corners = Enumerable.Range(0, 3).Select(k => shared.Indices[t * 3 + k]).ToArray();
+            int v = corners.Single(c => shared.Positions[c] == m.Positions[i]);
+            Assert.Equal(m.Colors[i], shared.Colors[v]);
+        }
+    }
+
+    [Fact]
+    public void Meshes_with_a_picture_or_normals_that_differ_across_a_triangle_stay_as_they_are()
+    {
+        var card = new Mesh("card")
         {
             Positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
             UVs = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY],
         }.Finish();
-        Assert.Null(FlatWeld.Shared(quad));
+        Assert.Null(FlatWeld.Shared(card));
+        var smooth = new Mesh("smooth") { Positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Normals = [Vector3.UnitZ, Vector3.UnitY, Vector3.UnitZ] }.Finish();
+        Assert.Null(FlatWeld.Shared(smooth));
     }
 
     [Fact]

@@ -184,14 +184,14 @@ public static class TerrainGenerator
 
     /// <summary>
     /// The ground as chunk meshes with their stand-ins (see <see cref="GroundChunks"/>), coloured from
-    /// height, slope and a little noise; vertices in world space.
+    /// height, slope and a little noise at each grid point; vertices in world space.
     /// </summary>
-    public static List<GroundChunk> BuildMeshes(HeightField hf, Palette pal, int seed, float waterLevel, Lake? lake = null) =>
-        GroundChunks.Build(hf, "terrain", (mid, n) =>
+    public static List<GroundChunk> BuildMeshes(HeightField hf, Palette pal, int seed, float waterLevel, Lake? lake = null, int chunkCells = GroundChunks.ChunkCells) =>
+        GroundChunks.Build(hf, "terrain", (p, n) =>
         {
-            float water = lake is not null && Vector2.Distance(new Vector2(mid.X, mid.Z), lake.Center) < lake.Radius * 1.4f ? waterLevel : float.NaN;
-            return GroundColor(mid, n, pal, seed, water);
-        });
+            float water = lake is not null && Vector2.Distance(new Vector2(p.X, p.Z), lake.Center) < lake.Radius * 1.4f ? waterLevel : float.NaN;
+            return GroundColor(p, n, pal, seed, water);
+        }, chunkCells);
 
     public static Color GroundColor(Vector3 p, Vector3 n, Palette pal, int seed, float water)
     {
