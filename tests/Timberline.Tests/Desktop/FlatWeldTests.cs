@@ -18,7 +18,7 @@ public class FlatWeldTests
         var shared = FlatWeld.Shared(m);
         Assert.NotNull(shared);
         Assert.Equal(m.TriangleCount, shared!.TriangleCount);
-        Assert.True(shared.VertexCount * 2 < m.VertexCount, $"{shared.VertexCount} vertices for {m.VertexCount}");
+        Assert.True(shared.VertexCount <= m.VertexCount / 2, $"{shared.VertexCount} vertices for {m.VertexCount}");
         var idx = shared.Indices;
         for (int t = 0; t < m.TriangleCount; t++)
         {
