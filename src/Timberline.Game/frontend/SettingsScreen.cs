@@ -75,7 +75,7 @@ public sealed class SettingsScreen
             DrawSound();
             DrawView();
             if (OfferControls && SceneManager.Catalog?.IsBuilt(ControlsScene) == true && Gui.Button(ControlsRect, "CONTROLS", button))
-                SceneManager.LoadScene(ControlsScene);
+                Controls.ControlsPage.Open(SceneManager.ActiveSceneName);   // Back returns to this menu, whichever it is
             if (Gui.Button(PrivacyRect, "PRIVACY", button)) showPrivacy = true;
             bool closed = Gui.Button(CloseRect, "CLOSE", close) || GameInput.GetKeyDown(Key.Escape);
             if (closed) GameSettings.ApplyView(SceneManager.ActiveScene);
