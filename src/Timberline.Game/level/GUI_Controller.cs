@@ -436,7 +436,6 @@ public sealed class GUI_Controller : Component, ILiveLevel
         using var panel = Gui.Panel(PausePanel(ow, oh));
         Gui.DrawTexture(new ScreenRect(0, 0, ow + 50, oh + 50), hintbg);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 200, 130, 478, 84), vantor);
-        if (Gui.Button(PauseSettingsRect(ow, oh), "SETTINGS", settingsstyle)) { Click(); settingsOpen = true; }
         bool resumePressed = Gui.Button(new ScreenRect(230, oh - 330, 200, 80), "", resumestyle);
         if (resumePressed || key) { key = false; PressResume(); }
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 330, 200, 80), "", retrystyle))
@@ -450,6 +449,8 @@ public sealed class GUI_Controller : Component, ILiveLevel
             Click();
             Leave("Newmenu");
         }
+        // Drawn after the row above it, so the keyboard's focus starts at Resume.
+        if (Gui.Button(PauseSettingsRect(ow, oh), "SETTINGS", settingsstyle)) { Click(); settingsOpen = true; }
         vantorpause++;
     }
 

@@ -79,6 +79,19 @@ public class MissionButtonTests
         Assert.Equal(1f, GameTime.TimeScale);
     }
 
+    [Fact]
+    public void TheKeyboardFocusOnThePauseScreenStartsAtResume()
+    {
+        using var m = new Mission();
+        m.Begin();
+        m.Tap(Mission.PauseButton);
+        m.Host.Step();
+        m.Host.PressKey(Key.Tab);      // shows the focus on the first control
+        m.Host.PressKey(Key.Enter);
+        Assert.False(m.Controller.settingsOpen);
+        Assert.False(GUI_Controller.pause);
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void HomeFromThePauseScreenLeavesForTheMenuRunning(int w, int h)
