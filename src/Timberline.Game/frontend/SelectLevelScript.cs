@@ -276,6 +276,7 @@ public sealed class SelectLevelScript : Component
         GUI_Controller.time_Limit = seconds;
         GUI_Controller.Reward = row.Reward;
         GUI_Controller.hint = row.Hint;
+        Progress.MissionProgress.Playing = row.Number;
     }
 
     public void Back()

@@ -312,6 +312,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         {
             earnings(earn);
             CareerProgress.RecordWin(SceneManager.ActiveSceneName);
+            MissionProgress.RecordWin();
             HuntRecorder.Book(HuntEntry.Won, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
         });
         adstatus = false;

@@ -108,4 +108,53 @@ public class WholeLoopTests
         Assert.Same(holder.Guns[1], holder.CurrentGun);
         Assert.True(holder.CurrentGun!.Node.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void AWonMissionPutsTheNextOnTheMissionBoard()
+    {
+        const float BoardW = 1024f, BoardH = 768f;
+        var store = FrontTest.Store(("LoginUser", 1), ("Earnings", 3000));
+        using var host = new HeadlessHost(FrontTest.Catalog(), 1280, 800, prefs: store);
+        host.Load("Game");
+        host.Run(2);
+        host.TapRef(SelectLevelScript.MapButton(1), BoardW, BoardH);
+        host.TapRef(SelectLevelScript.ActionRect(), BoardW, BoardH);
+        Assert.True(host.RunUntilScene("Level1", 600));
+        host.Run(2);
+        host.TapRef(HudStart, HudW, HudH);
+        var controller = host.Scene!.FindObjectOfType<GUI_Controller>()!;
+        Assert.True(host.RunUntil(() => !controller.start, 120), "the briefing did not end");
+        DragonCounter.killedanimals += 1;
+        Assert.True(host.RunUntil(() => controller.Booked == MissionResult.Success, 4 * 60), "the mission was not won");
+        int cash = PrefStore.GetInt("Earnings");
+
+        // Back on the board, mission 2 is there to buy and play; mission 3 waits for mission 2.
+        host.Load("Game");
+        host.Run(2);
+        var board = host.Scene!.FindObjectOfType<SelectLevelScript>()!;
+        host.TapRef(SelectLevelScript.MapButton(3), BoardW, BoardH);
+        Assert.False(board.leveldes);
+        host.TapRef(SelectLevelScript.MapButton(2), BoardW, BoardH);
+        Assert.True(board.leveldes && board.levelchoose == 2, "mission 2 is not on the board");
+        host.TapRef(SelectLevelScript.ActionRect(), BoardW, BoardH);
+        Assert.Equal((1, cash - MissionTable.Row(2).Price), (PrefStore.GetInt("Level2"), PrefStore.GetInt("Earnings")));
+    }
+
+    [Fact]
+    public void ACareerWinDoesNotOpenMissions()
+    {
+        var store = FrontTest.Store(("LoginUser", 1), ("Staglevel1", 1));
+        using var host = new HeadlessHost(FrontTest.Catalog(), 1280, 800, prefs: store);
+        SelectLevelScript.HandOver(MissionTable.Row(1), 40);     // a mission played earlier in the run
+        LevelTable.HandOver(LevelTable.Rows[0]);
+        host.Load("Level6");
+        host.Run(2);
+        host.TapRef(HudStart, HudW, HudH);
+        var controller = host.Scene!.FindObjectOfType<GUI_Controller>()!;
+        Assert.True(host.RunUntil(() => !controller.start, 120));
+        DragonCounter.killedanimals += 2;
+        Assert.True(host.RunUntil(() => controller.Booked == MissionResult.Success, 4 * 60));
+        Assert.Equal(2, PrefStore.GetInt("StagLevelCompleted"));
+        Assert.False(PrefStore.HasKey("LastLevel"));
+    }
 }
