@@ -476,11 +476,12 @@ public sealed class GUI_Controller : Component, ILiveLevel
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 120, 180, 20), "Grand Total: " + Num(earn), rewardstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 150, oh / 2 - 230, 400, 65), completedtext);
         ShotReport.Draw(ReportArea);
-        if (Gui.Button(new ScreenRect(ow / 2 + 200, oh - 170, 200, 75), "", nextstyle))
+        // Drawn left to right, so the arrow keys move the focus the way they point.
+        if (Gui.Button(new ScreenRect(ow / 2 - 300, oh - 170, 200, 75), "", homestyle))
         {
             AdManager.RequestInterstitial();
             Click();
-            Leave("LevelSelection");
+            Leave("Newmenu");
         }
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 170, 200, 75), "", retrystyle))
         {
@@ -488,11 +489,11 @@ public sealed class GUI_Controller : Component, ILiveLevel
             Click();
             Retry();
         }
-        if (Gui.Button(new ScreenRect(ow / 2 - 300, oh - 170, 200, 75), "", homestyle))
+        if (Gui.Button(new ScreenRect(ow / 2 + 200, oh - 170, 200, 75), "", nextstyle))
         {
             AdManager.RequestInterstitial();
             Click();
-            Leave("Newmenu");
+            Leave("LevelSelection");
         }
         vantorresume++;
     }

@@ -92,6 +92,18 @@ public class MissionButtonTests
         Assert.False(GUI_Controller.pause);
     }
 
+    [Fact]
+    public void TheSuccessScreensArrowsRunLeftToRight()
+    {
+        using var m = Won(1280, 800);
+        m.Host.Step();
+        m.Host.PressKey(Key.Tab);      // Home, on the left
+        m.Host.PressKey(Key.Right);    // Retry
+        m.Host.PressKey(Key.Right);    // Next, on the right
+        m.Host.PressKey(Key.Enter);
+        Assert.Equal("LevelSelection", m.Host.Scene!.Name);
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void HomeFromThePauseScreenLeavesForTheMenuRunning(int w, int h)
