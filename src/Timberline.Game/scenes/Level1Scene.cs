@@ -22,8 +22,10 @@ public static class Level1Scene
 
     private static readonly (float x, float z)[] WolfPlaces = { (-40, 40), (-15, 60), (-55, 80), (-25, 105), (-70, 55), (-45, 125), (-10, 90) };
     private static readonly (float x, float z)[] BoarPlaces = { (35, 35), (15, 65), (55, 70), (30, 100), (70, 45), (50, 120) };
-    // The mission board's bear and lion (it plays this scene as stored).
-    private static readonly (float x, float z)[] MissionBears = { (25, 85) };
+    // The mission board's bear and lion (it plays this scene as stored). The bear wanders the three
+    // tagged points, all within its 50-unit reach of the stand, so the first shot brings it in.
+    private static readonly (float x, float z)[] MissionBears = { (22, 22) };
+    private static readonly (float x, float z)[] BearWander = { (22, 22), (32, 12), (12, 26) };
     private static readonly (float x, float z)[] MissionLions = { (-35, 140) };
     private static readonly (float x, float z)[] RockPlaces = { (-5, 30), (20, 48), (-30, 72), (8, 110) };
 
@@ -44,8 +46,11 @@ public static class Level1Scene
             if (i is not (1 or 4)) plan.Walk(Square(BoarPlaces[i].x, BoarPlaces[i].z, 6f, i * 41f));
         }
         foreach (var (x, z) in RockPlaces) plan.Clearings.Add(new Clearing(x, z, 4f));
-        foreach (var (x, z) in MissionBears) { plan.Sit(x, z); plan.Walk(Square(x, z, 9f, z * 0.5f)); }
+        foreach (var (x, z) in MissionBears) plan.Sit(x, z);
+        plan.Walk(BearWander.Append(BearWander[0]).ToArray());
         var predators = new PredatorPlacing(Stand);
+        // The pack's leader charges once the hunter has fired; its run is kept open to the stand.
+        plan.Walk(predators.WolfApproach(WolfPlaces[0].x, WolfPlaces[0].z).Select(p => (p.X, p.Y)).Append((Stand.X, Stand.Y)).ToArray());
         foreach (var (x, z) in MissionLions)
         {
             plan.Sit(x, z);
@@ -82,6 +87,13 @@ public static class Level1Scene
                 model.AddComponent<Wolf_Idle>(c => { c.myTransform = m; c.deathsound = GameSounds.Get(DeathSound(name)); });
                 places.Add(new Vector3(WolfPlaces[i].x, 0, WolfPlaces[i].z));
             }
+            else if (i == 0)
+            {
+                // Every night level has the leader out: it patrols, and charges once the hunter has fired.
+                model = predators.Wolf(scene, rig, name, WolfPlaces[i].x, WolfPlaces[i].z, runSpeed: 5f).Node;
+                model.GetComponent<Wolf_Controller>()!.deathsound = GameSounds.Get(DeathSound(name));
+                places.Add(new Vector3(WolfPlaces[i].x, 0, WolfPlaces[i].z));
+            }
             else model = Walker<Wolf_Controller_New>(scene, rig, name, Species.Wolf, WolfPlaces[i], 7f, i * 29f, places);
             model.SetActive(i < 2);
         }
@@ -114,7 +126,9 @@ public static class Level1Scene
 
         var mission = scene.CreateNode("MissionAnimals", rig.Animals);
         var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
-        for (int i = 0; i < MissionBears.Length; i++) predators.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        var wander = scene.CreateNode("BearWander", mission);
+        PredatorPlacing.WanderPoints(scene, new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = wander, Animals = mission }, BearWander);
+        for (int i = 0; i < MissionBears.Length; i++) predators.WanderingBear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 4f);
         for (int i = 0; i < MissionLions.Length; i++) predators.Lion(scene, missionRig, "Lion" + (i + 1), MissionLions[i].x, MissionLions[i].z, runSpeed: 5f);
 
         WireByName(controller, scene);

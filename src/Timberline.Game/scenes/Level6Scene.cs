@@ -26,7 +26,14 @@ public static class Level6Scene
     private static readonly (float x, float z)[] WolfPlaces = { (145, 20), (180, 35), (160, 60), (200, 75), (135, 80), (175, 105) };
     // The mission board plays this scene as stored: wolves, bears and eagles in view of the first stand.
     private static readonly (float x, float z)[] MissionWolves = { (-50, 30), (45, 15) };
-    private static readonly (float x, float z)[] MissionBears = { (-30, 95), (40, 85) };
+    // The first bear's whole patrol lies within its 50-unit reach of the stand, so the first shot
+    // brings it in; the second keeps to the far slope.
+    private static readonly (float x, float z)[] MissionBears = { (24, -33), (-30, 95) };
+    // The bear that ends the hunt if it reaches the hunter: it wanders the tagged points on the valley
+    // floor (it does not follow the ground, and the floor is level) and comes round over a flank.
+    private static readonly (float x, float z)[] StopperWander = { (-30, -10), (-40, 0), (-22, 2) };
+    private static readonly (float x, float z)[] StopperFlanks = { (-55, -30), (50, -25), (-45, -45) };
+    private static readonly (float x, float z) StopperLast = (-12, -40);
     private static readonly (float x, float z, float lift)[] MissionEagles = { (-40, 50, 26), (30, 60, 30), (0, 110, 34), (60, 100, 28) };
     private static readonly (float x, float z, float r)[] Valleys = { (0, 40, 75), (165, 60, 80) };
 
@@ -52,6 +59,9 @@ public static class Level6Scene
         }
         for (int i = 0; i < MissionWolves.Length; i++) { plan.Sit(MissionWolves[i].x, MissionWolves[i].z, 0.8f); plan.Walk(Square(MissionWolves[i].x, MissionWolves[i].z, 8f, i * 40f), 0.8f); }
         foreach (var (x, z) in MissionBears) { plan.Sit(x, z); plan.Walk(Square(x, z, 9f, z * 0.5f)); }
+        plan.Sit(StopperWander[0].x, StopperWander[0].z);
+        plan.Walk(StopperWander.Append(StopperWander[0]).ToArray());
+        foreach (var f in StopperFlanks) plan.Walk(new[] { StopperWander[0], f, StopperLast, (Stands[0].x, Stands[0].z) });
         for (int i = 0; i < MissionEagles.Length; i++) plan.Fly(Birds.Circuit(new Vector3(MissionEagles[i].x, MissionEagles[i].lift, MissionEagles[i].z), 16f, i * 50f));
         plan.Stand(Stands[1].x, Stands[1].z);
         for (int i = 0; i < WolfPlaces.Length; i++)
@@ -102,7 +112,12 @@ public static class Level6Scene
         var missionPlaces = new List<Vector3>();
         for (int i = 0; i < MissionWolves.Length; i++)
             Walker<Wolf_Controller_New>(scene, missionRig, "MissionWolf" + (i + 1), Species.Wolf, MissionWolves[i], 8f, i * 40f, missionPlaces);
-        for (int i = 0; i < MissionBears.Length; i++) new PredatorPlacing(new Vector2(Stands[0].x, Stands[0].z)).Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        var predators = new PredatorPlacing(new Vector2(Stands[0].x, Stands[0].z));
+        for (int i = 0; i < MissionBears.Length; i++) predators.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        var stopperPoints = scene.CreateNode("StopperPoints", mission);
+        var stopperRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = stopperPoints, Animals = mission };
+        PredatorPlacing.WanderPoints(scene, stopperRig, StopperWander);
+        predators.StoppingBear(scene, stopperRig, "Bear" + (MissionBears.Length + 1), StopperWander[0].x, StopperWander[0].z, StopperFlanks, StopperLast);
         for (int i = 0; i < MissionEagles.Length; i++)
         {
             var (x, z, lift) = MissionEagles[i];
