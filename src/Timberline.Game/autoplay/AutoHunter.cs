@@ -40,6 +40,7 @@ public sealed class AutoHunter : IInputSource
     private int blockedUntil;
     private readonly Dictionary<AnimalController, int> skipUntil = new();
     private bool resumeAfterStop;
+    private Vector2 tapAt;
 
     /// <summary>True once a result screen is up; the run may end then.</summary>
     public bool Done { get; private set; }
@@ -58,7 +59,9 @@ public sealed class AutoHunter : IInputSource
     public InputFrame NextInput(int frame)
     {
         input.Clear();
-        if (releaseTap) { releaseTap = false; return input; }
+        // The finger lifts where it pressed: a button clicks on a release inside it, and a real
+        // mouse elsewhere in the window must not move the release away.
+        if (releaseTap) { releaseTap = false; input.MousePosition = tapAt; return input; }
         if (releaseFire) { releaseFire = false; HoldLook(); return input; }
 
         var scene = SceneManager.ActiveScene;
@@ -168,6 +171,7 @@ public sealed class AutoHunter : IInputSource
     {
         input.Pointers[TapFinger] = windowPixel;
         input.MousePosition = windowPixel;
+        tapAt = windowPixel;
         releaseTap = true;
     }
 

@@ -48,11 +48,15 @@ public sealed class MenuScript : Component
         exitbg ??= GamePictures.Get("exit_dialog");
     }
 
-    protected override void Start()
+    protected override void Start() => SeedSwitches();
+
+    /// <summary>The main menu's seed: music and effects on unless the store already holds a value.</summary>
+    public static void SeedSwitches()
     {
-        if (PrefStore.GetInt("Music") == 0) PrefStore.SetInt("Music", 1);
-        if (PrefStore.GetInt("FX") == 0) PrefStore.SetInt("FX", 1);
+        if (PrefStore.GetInt(Progress.ProgressKeys.Music) == 0) PrefStore.SetInt(Progress.ProgressKeys.Music, 1);
+        if (PrefStore.GetInt(Progress.ProgressKeys.FX) == 0) PrefStore.SetInt(Progress.ProgressKeys.FX, 1);
     }
+
 
     protected override void Update()
     {
@@ -139,4 +143,10 @@ public sealed class MenuScript : Component
         yield return new WaitSeconds(30f);
         showcoinfree = true;
     }
+}
+
+/// <summary>Seeds the music and effects switches on the main menu a player reaches, as the menu screen does.</summary>
+public sealed class MenuSwitches : Component
+{
+    protected override void Start() => MenuScript.SeedSwitches();
 }

@@ -195,7 +195,7 @@ public sealed class GUI_Controller : Component
         }
     }
 
-    /// <summary>Feeds the mission board's marker; nothing in the level calls it.</summary>
+    /// <summary>Feeds the mission board's marker, only ever upward; a won board mission calls it.</summary>
     public void CheckLevel()
     {
         if (savedlevel < level) PrefStore.SetInt(ProgressKeys.LastLevel, level);
@@ -296,6 +296,13 @@ public sealed class GUI_Controller : Component
         earnings(earn);
         level = SceneManager.ActiveSceneIndex + 1;
         CareerProgress.RecordWin(SceneManager.ActiveSceneName);
+        // A won board mission opens the next one on the board's map (never closing any).
+        if (Frontend.SelectLevelScript.WonMission(SceneManager.ActiveSceneName) is > 0 and var k)
+        {
+            savedlevel = PrefStore.GetInt(ProgressKeys.LastLevel);
+            level = Frontend.SelectLevelScript.LastLevelAfterWin(k);
+            CheckLevel();
+        }
         adstatus = false;
         booked = MissionResult.Success;
     }
