@@ -446,11 +446,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginShaderMode(s);
         foreach (var kv in f.Floats) { int loc = PostLoc(s, kv.Key); if (loc >= 0) Raylib.SetShaderValue(s, loc, kv.Value, ShaderUniformDataType.Float); }
         foreach (var kv in f.Vectors) { int loc = PostLoc(s, kv.Key); if (loc >= 0) Raylib.SetShaderValue(s, loc, kv.Value, ShaderUniformDataType.Vec4); }
+        // A filter that keeps its own clock (the night vision follows game time) is given that one.
         int tl = PostLoc(s, "time");
-        if (tl >= 0) Raylib.SetShaderValue(s, tl, GameTime.UnscaledTime, ShaderUniformDataType.Float);
+        if (tl >= 0) Raylib.SetShaderValue(s, tl, FilterTime(f), ShaderUniformDataType.Float);
         Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, RlColor.White);
         Raylib.EndShaderMode();
     }
+
+    /// <summary>The "time" a filter's shader gets: its own value when it sets one, else the real clock.</summary>
+    internal static float FilterTime(PostFilter f) => f.Floats.TryGetValue("time", out var t) ? t : GameTime.UnscaledTime;
 
     private static Vector3 Rgb(Timberline.Core.Render.Color c) => new(c.R, c.G, c.B);
 
