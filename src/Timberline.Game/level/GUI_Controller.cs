@@ -381,7 +381,8 @@ public sealed class GUI_Controller : Component
     private void DrawPause(ref bool key)
     {
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), pausedTexture);
-        Gui.DrawTexture(new ScreenRect(0, 0, ow + 50, oh + 50), hintbg);
+        // The panel covers the screen and no more (drawn 50 larger it ran past the right and bottom edges).
+        Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), hintbg);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 200, 130, 478, 84), vantor);
         bool resumePressed = Gui.Button(new ScreenRect(230, oh - 330, 200, 80), "", resumestyle);
         if (resumePressed || key) { key = false; PressResume(); }

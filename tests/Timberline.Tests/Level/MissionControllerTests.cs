@@ -147,6 +147,19 @@ public class MissionControllerTests
         Assert.False(warning.ActiveSelf);
     }
 
+    [Fact]
+    public void ThePauseScreenStaysInsideTheWindow()
+    {
+        using var m = new Mission(timeLimit: 40);
+        m.Begin();
+        m.Host.PressKey(Key.P);
+        m.Host.Step();
+        var drawn = Timberline.Core.Gui.Gui.Commands.Where(g => g.Kind == Timberline.Core.Gui.GuiCommandKind.Texture).ToList();
+        Assert.NotEmpty(drawn);
+        float w = Timberline.Core.Render.Screen.Width, h = Timberline.Core.Render.Screen.Height;
+        Assert.All(drawn, g => Assert.True(g.Rect.X >= -0.5f && g.Rect.Y >= -0.5f && g.Rect.XMax <= w + 0.5f && g.Rect.YMax <= h + 0.5f, $"{g.Texture?.Name} at {g.Rect} in {w}x{h}"));
+    }
+
     [Theory]
     [InlineData(Key.P)]
     [InlineData(Key.Escape)]
