@@ -1,14 +1,19 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
+using Timberline.Core.Diagnostics;
 using Timberline.Core.Prefs;
 
 namespace Timberline.Desktop.Prefs;
 
 /// <summary>
 /// The persistent store: one SQLite file in WAL mode behind one long-lived connection.
-/// Each write is its own committed statement, so a write that has returned survives the process
-/// being killed. synchronous=NORMAL: in WAL mode a commit reaches the log without a disk flush
-/// (a frame cannot afford one); a power cut may lose the last writes but never corrupts the file.
-/// A write that fails is reported and the value stays in memory: the game never sees the error.
+/// A single write is its own transaction; a batch is one transaction (nested batches are savepoints),
+/// so a write or batch that has returned survives the process being killed, and a kill in the middle
+/// of a batch leaves none of it. synchronous=NORMAL: in WAL mode a commit reaches the log without a
+/// disk flush (a frame cannot afford one); a power cut may lose the last writes but never corrupts
+/// the file. Every wait for another program's lock is bounded. A write that fails is reported once,
+/// the value stays in memory and is saved with the next write that reaches the disk: the game never
+/// sees the error.
 /// </summary>
 public sealed class SqlitePrefBackend : IPrefBackend
 {
@@ -18,10 +23,30 @@ public sealed class SqlitePrefBackend : IPrefBackend
     private SqliteParameter? keyParam;
     private SqliteParameter? valueParam;
     private readonly Dictionary<string, int> loaded = new(StringComparer.Ordinal);
-    private bool writeFailureReported;
+    private int depth;
+    private bool batchFailed;
+    // Every write of the open batch (so a batch that fails on disk can be saved whole later), and
+    // where each nested batch's part starts.
+    private readonly List<(string key, int value)> batchWrites = new();
+    private readonly Stack<int> batchMarks = new();
+    private readonly Dictionary<string, int> unsaved = new(StringComparer.Ordinal);
+    private string? saveProblem;
+    private string? openProblem;
 
-    /// <summary>Opens (or creates) the store; a damaged file is moved aside and a fresh one started.</summary>
-    public SqlitePrefBackend(string path, Action<string>? report = null)
+    /// <summary>How long a write may wait for another program's lock before it gives up (one booking at most).</summary>
+    public const int WriteWaitMilliseconds = 250;
+
+    /// <summary>How long opening may wait for a lock (before the first frame).</summary>
+    public const int OpenWaitMilliseconds = 2000;
+
+    /// <summary>
+    /// Opens (or creates) the store. Only real damage (SQLite finds the file corrupt or not a
+    /// database) in a file that is ours (an SQLite file, or <paramref name="madeByGame"/>: the
+    /// game's own file in its data folder) is moved aside for a fresh start. Any other trouble
+    /// (locked, busy, I/O, full disk, no permission, someone else's file) leaves the file as it is:
+    /// the run keeps its values in memory and <see cref="SaveProblem"/> says why.
+    /// </summary>
+    public SqlitePrefBackend(string path, Action<string>? report = null, bool madeByGame = false)
     {
         FilePath = System.IO.Path.GetFullPath(path);
         this.report = report ?? (line => Console.Error.WriteLine(line));
@@ -29,38 +54,78 @@ public sealed class SqlitePrefBackend : IPrefBackend
         {
             Open();
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
+        catch (Exception ex) when (IsDamage(ex) && (madeByGame || HasSqliteHeader(FilePath)))
         {
             Close();
             string? aside = MoveAside(FilePath);
-            this.report(aside is null
-                ? $"The preference store '{FilePath}' is damaged ({Reason(ex)}) and could not be moved aside; this run keeps preferences in memory only."
-                : $"The preference store '{FilePath}' was damaged ({Reason(ex)}); it was moved to '{aside}' and the game starts with an empty store.");
             loaded.Clear();
-            if (aside is not null)
+            if (aside is null)
             {
-                try { Open(); }
-                catch (Exception again) when (again is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
-                {
-                    Close();
-                    this.report($"The preference store '{FilePath}' cannot be created ({Reason(again)}); this run keeps preferences in memory only.");
-                }
+                KeepInMemory($"the store '{Shown}' is damaged ({Reason(ex)}) and could not be moved aside", "move it away or delete it");
+                return;
+            }
+            this.report($"The preference store '{Shown}' was damaged ({Reason(ex)}); it was moved to '{SafeText.OneLine(aside, 400)}' and the game starts with an empty store.");
+            try { Open(); }
+            catch (Exception again) when (again is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Close();
+                loaded.Clear();
+                KeepInMemory($"the store '{Shown}' cannot be created ({Reason(again)})", "check the folder");
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (IsDamage(ex))
         {
             Close();
             loaded.Clear();
-            this.report($"The preference store '{FilePath}' cannot be opened ({ex.Message}); this run keeps preferences in memory only.");
+            KeepInMemory($"'{Shown}' is not a preference store ({Reason(ex)}); it was left untouched", "name another file with --prefs");
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Close();
+            loaded.Clear();
+            KeepInMemory($"the store '{Shown}' cannot be opened ({Reason(ex)})", Advice(ex));
         }
     }
 
     public string FilePath { get; }
 
+    private string Shown => SafeText.OneLine(FilePath, 400);
+
     /// <summary>False when the store fell back to memory only.</summary>
     public bool IsPersistent => connection is not null;
 
-    private static string Reason(Exception ex) => ex is SqliteException s ? s.Message.TrimEnd('.') : ex.Message.TrimEnd('.');
+    private void KeepInMemory(string problem, string advice)
+    {
+        openProblem = problem;
+        report($"Progress is not being saved: {problem}; {advice}. This run keeps progress in memory only.");
+    }
+
+    /// <summary>SQLite says the file is corrupt or not a database, or its own check found damage.</summary>
+    private static bool IsDamage(Exception ex) =>
+        ex is InvalidDataException || ex is SqliteException { SqliteErrorCode: raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB };
+
+    private static string Advice(Exception ex) => ex is SqliteException s ? (s.SqliteErrorCode & 0xff) switch
+    {
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "close the program using it and start again",
+        raw.SQLITE_FULL => "free some disk space and start again",
+        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN or raw.SQLITE_AUTH => "check the file's and folder's permissions",
+        _ => "check the disk and the file",
+    } : ex is UnauthorizedAccessException ? "check the file's and folder's permissions" : "check the disk and the file";
+
+    /// <summary>True when the file starts with SQLite's header (an empty or missing file is not one).</summary>
+    internal static bool HasSqliteHeader(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return false;
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            Span<byte> head = stackalloc byte[16];
+            return f.ReadAtLeast(head, 16, throwOnEndOfStream: false) == 16 && head.SequenceEqual("SQLite format 3\0"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static string Reason(Exception ex) => SafeText.OneLine((ex is SqliteException s ? s.Message : ex.Message).TrimEnd('.'), 160);
 
     private void Open()
     {
@@ -72,17 +137,19 @@ public sealed class SqlitePrefBackend : IPrefBackend
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose (and block moving it aside).
             Pooling = false,
+            // The library's own retry on a busy file (30 s by default) comes on top of busy_timeout.
+            DefaultTimeout = 1,
         }.ToString();
         connection = new SqliteConnection(cs);
         connection.Open();
-        Exec("PRAGMA busy_timeout=2000");
+        raw.sqlite3_busy_timeout(connection.Handle, OpenWaitMilliseconds);
         string mode = Scalar("PRAGMA journal_mode=WAL")?.ToString() ?? "";
         if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
-            throw new InvalidDataException($"journal mode is '{mode}', not WAL");
-        Exec("PRAGMA synchronous=NORMAL");
+            throw new IOException($"its journal cannot be switched to WAL (it is '{SafeText.OneLine(mode, 20)}')");
+        RunCommand("PRAGMA synchronous=NORMAL");
         string check = Scalar("PRAGMA quick_check")?.ToString() ?? "";
-        if (check != "ok") throw new InvalidDataException($"integrity check says '{check}'");
-        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+        if (check != "ok") throw new InvalidDataException($"integrity check says '{SafeText.OneLine(check, 120)}'");
+        RunCommand("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
         using (var read = connection.CreateCommand())
         {
             read.CommandText = "SELECT key, value FROM prefs";
@@ -99,9 +166,10 @@ public sealed class SqlitePrefBackend : IPrefBackend
         keyParam = upsert.Parameters.Add("$key", SqliteType.Text);
         valueParam = upsert.Parameters.Add("$value", SqliteType.Integer);
         upsert.Prepare();
+        raw.sqlite3_busy_timeout(connection.Handle, WriteWaitMilliseconds);
     }
 
-    private void Exec(string sql)
+    private void RunCommand(string sql)
     {
         using var c = connection!.CreateCommand();
         c.CommandText = sql;
@@ -146,20 +214,176 @@ public sealed class SqlitePrefBackend : IPrefBackend
     public void Write(string key, int value)
     {
         if (upsert is null) return;
+        if (depth > 0)
+        {
+            batchWrites.Add((key, value));
+            if (!batchFailed && !TryWriteRow(key, value)) AbandonBatch();
+            return;
+        }
+        // A single write is a batch of its own: the lock is taken with the same bounded wait.
+        if (!Begin() || !TryWriteRow(key, value)) { RollbackQuietly(); unsaved[key] = value; return; }
+        if (!Commit()) unsaved[key] = value;
+    }
+
+    private bool TryWriteRow(string key, int value)
+    {
         try
         {
             keyParam!.Value = key;
             valueParam!.Value = value;
-            upsert.ExecuteNonQuery();
-            writeFailureReported = false;
+            upsert!.ExecuteNonQuery();
+            return true;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
         {
-            // One line per run of failures, not one per write.
-            if (!writeFailureReported) report($"Could not save preference '{key}' ({Reason(ex)}); it is kept for this run only.");
-            writeFailureReported = true;
+            Fail($"preference '{SafeText.OneLine(key)}' could not be saved ({Reason(ex)})");
+            return false;
         }
     }
+
+    public void BeginBatch()
+    {
+        depth++;
+        batchMarks.Push(batchWrites.Count);
+        if (upsert is null || batchFailed) return;
+        if (depth == 1) { if (!Begin()) batchFailed = true; }
+        else if (!Exec($"SAVEPOINT b{depth}")) AbandonBatch();
+    }
+
+    public void CommitBatch()
+    {
+        int level = depth--;
+        batchMarks.Pop();
+        if (upsert is null) { batchWrites.Clear(); return; }
+        if (level > 1)
+        {
+            if (!batchFailed && !Exec($"RELEASE b{level}")) AbandonBatch();
+            return;
+        }
+        if (batchFailed || !Commit())
+            foreach (var (key, value) in batchWrites) unsaved[key] = value;
+        batchWrites.Clear();
+        batchFailed = false;
+    }
+
+    public void RollbackBatch()
+    {
+        int level = depth--;
+        batchWrites.RemoveRange(batchMarks.Peek(), batchWrites.Count - batchMarks.Pop());
+        if (upsert is null) return;
+        if (level > 1)
+        {
+            if (!batchFailed && (!Exec($"ROLLBACK TO b{level}") || !Exec($"RELEASE b{level}"))) AbandonBatch();
+            return;
+        }
+        if (!batchFailed) RollbackQuietly();
+        batchFailed = false;
+    }
+
+    /// <summary>
+    /// For another table kept in this file (the game's other records): runs <paramref name="write"/>
+    /// on the store's connection. Inside a <see cref="PrefStore.Batch"/> its rows join the batch's
+    /// transaction and reach the disk with the batch's values, or not at all; register the undo of
+    /// any in-memory copy with <see cref="PrefStore.OnRollback"/>. Outside a batch the write
+    /// is one transaction of its own. False when nothing was written: the store is in memory only,
+    /// the lock could not be had in time, the batch already failed on disk, or the write threw (then
+    /// the failure is reported, and inside a batch the whole batch is left off the disk, so the disk
+    /// never holds half of it). Unlike preference values, rows that were not written are not retried.
+    /// </summary>
+    public bool TryWrite(Action<SqliteConnection> write)
+    {
+        if (connection is null || (depth > 0 && batchFailed)) return false;
+        if (depth == 0 && !Begin()) return false;
+        try
+        {
+            write(connection);
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
+        {
+            Fail($"a record could not be saved ({Reason(ex)})");
+            if (depth > 0) AbandonBatch(); else RollbackQuietly();
+            return false;
+        }
+        return depth > 0 || Commit();
+    }
+
+    /// <summary>The open connection (null when the store is in memory only), e.g. to create another table at start.</summary>
+    public SqliteConnection? Connection => connection;
+
+    /// <summary>
+    /// Takes the write lock now, waiting at most <see cref="WriteWaitMilliseconds"/>, so the writes that
+    /// follow never wait; values that could not be saved earlier go first, in the same transaction.
+    /// </summary>
+    private bool Begin()
+    {
+        int rc = raw.sqlite3_exec(connection!.Handle, "BEGIN IMMEDIATE");
+        if (rc != raw.SQLITE_OK)
+        {
+            Fail($"the store is {Describe(rc)}");
+            return false;
+        }
+        foreach (var (key, value) in unsaved)
+            if (!TryWriteRow(key, value)) { RollbackQuietly(); return false; }
+        return true;
+    }
+
+    private bool Commit()
+    {
+        int rc = raw.sqlite3_exec(connection!.Handle, "COMMIT");
+        if (rc == raw.SQLITE_OK)
+        {
+            unsaved.Clear();
+            saveProblem = null;
+            return true;
+        }
+        Fail($"saving failed ({Describe(rc)})");
+        RollbackQuietly();
+        return false;
+    }
+
+    // A batch whose disk part failed: what it wrote so far is undone on disk; the rest skips the disk
+    // and the whole batch waits in memory for the next write that can reach the disk.
+    private void AbandonBatch()
+    {
+        RollbackQuietly();
+        batchFailed = true;
+    }
+
+    private void RollbackQuietly()
+    {
+        // SQLite has already rolled back after some errors (full disk, I/O); then there is nothing to undo.
+        if (connection is not null && raw.sqlite3_get_autocommit(connection.Handle) == 0)
+            raw.sqlite3_exec(connection.Handle, "ROLLBACK");
+    }
+
+    private bool Exec(string sql)
+    {
+        int rc = raw.sqlite3_exec(connection!.Handle, sql);
+        if (rc == raw.SQLITE_OK) return true;
+        Fail($"saving failed ({Describe(rc)})");
+        return false;
+    }
+
+    private static string Describe(int rc) => (rc & 0xff) switch
+    {
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "in use by another program",
+        raw.SQLITE_FULL => "on a full disk",
+        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => "not writable",
+        _ => SafeText.OneLine(raw.sqlite3_errstr(rc).utf8_to_string()),
+    };
+
+    // One line per run of failures, not one per write; the problem stays visible until a write succeeds.
+    private void Fail(string what)
+    {
+        if (saveProblem is null) report($"Progress is not being saved: {what}; it is kept for this run and saved when the store can be written again.");
+        saveProblem = what;
+    }
+
+    /// <summary>Why values are not reaching the disk right now, or null while they are.</summary>
+    public string? SaveProblem => connection is null ? openProblem : saveProblem;
+
+    /// <summary>Values kept in memory only until a write can reach the disk again.</summary>
+    public int UnsavedCount => unsaved.Count;
 
     private void Close()
     {
@@ -167,5 +391,10 @@ public sealed class SqlitePrefBackend : IPrefBackend
         connection?.Dispose(); connection = null;
     }
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        // A last try for values that could not be saved during the run.
+        if (connection is not null && depth == 0 && unsaved.Count > 0 && Begin()) Commit();
+        Close();
+    }
 }

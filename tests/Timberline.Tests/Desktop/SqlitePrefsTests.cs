@@ -32,19 +32,30 @@ public class SqlitePrefsTests
         Assert.Equal(120, all["Coins"]);
     }
 
+    /// <summary>A real store of ours whose pages after the header were overwritten with garbage.</summary>
+    internal static void WriteDamagedStore(string db, int round)
+    {
+        using (var s = new SqlitePrefBackend(db)) for (int i = 0; i < 300; i++) s.Write($"Key{i}", i);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var bytes = File.ReadAllBytes(db);
+        for (int i = 100; i < bytes.Length; i++) bytes[i] = (byte)(i * 7 + round);
+        File.WriteAllBytes(db, bytes);
+    }
+
     [Fact]
-    public void DamagedFileIsMovedAsideReportedAndTheStoreStartsEmpty()
+    public void DamagedStoreOfOursIsMovedAsideInOneLineAndTheStoreStartsEmpty()
     {
         using var tmp = new TempFolder();
         string db = tmp.File("prefs.db");
         for (int round = 1; round <= 2; round++)
         {
-            File.WriteAllBytes(db, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7 + round)).ToArray());
+            WriteDamagedStore(db, round);
             var report = new List<string>();
             using var store = new SqlitePrefBackend(db, report.Add);
-            Assert.Single(report);
-            Assert.Contains("damaged", report[0]);
-            Assert.Contains($"prefs.db.damaged-{round}", report[0]);
+            var line = Assert.Single(report);
+            Assert.DoesNotContain('\n', line);
+            Assert.Contains("damaged", line);
+            Assert.Contains($"prefs.db.damaged-{round}", line);
             Assert.True(File.Exists($"{db}.damaged-{round}"));
             Assert.Empty(store.LoadAll());
             Assert.True(store.IsPersistent);
@@ -52,6 +63,27 @@ public class SqlitePrefsTests
         }
         using var reopened = new SqlitePrefBackend(db);
         Assert.Equal(5, reopened.LoadAll()["Coins"]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FileWithoutSqlitesHeaderIsMovedAsideOnlyWhenTheGameMadeIt(bool madeByGame)
+    {
+        using var tmp = new TempFolder();
+        string db = tmp.File("prefs.db");
+        var garbage = Enumerable.Range(0, 4096).Select(i => (byte)(i * 7 + 1)).ToArray();
+        File.WriteAllBytes(db, garbage);
+        var report = new List<string>();
+        using var store = new SqlitePrefBackend(db, report.Add, madeByGame);
+        Assert.Single(report);
+        Assert.Equal(madeByGame, File.Exists($"{db}.damaged-1"));
+        Assert.Equal(madeByGame, store.IsPersistent);
+        if (!madeByGame)
+        {
+            Assert.Equal(garbage, File.ReadAllBytes(db));
+            Assert.Contains("not a preference store", store.SaveProblem);
+        }
     }
 
     [Fact]
@@ -92,5 +124,106 @@ public class SqlitePrefsTests
         Assert.False(store.IsPersistent);
         Assert.Single(report);
         store.Write("Coins", 1); // no exception
+    }
+}
+
+public class SqliteBatchTests : IDisposable
+{
+    private readonly TempFolder tmp = new();
+    private string Db => tmp.File("prefs.db");
+
+    public void Dispose()
+    {
+        PrefStore.Backend.Dispose();
+        PrefStore.Use(new MemoryPrefBackend());
+        tmp.Dispose();
+    }
+
+    private static Dictionary<string, long> OnDisk(string db, string table = "prefs")
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = $"SELECT * FROM {table}";
+        using var r = q.ExecuteReader();
+        var all = new Dictionary<string, long>();
+        while (r.Read()) all[r.GetString(0)] = r.GetInt64(1);
+        return all;
+    }
+
+    private SqlitePrefBackend UseStoreWithHuntTable(List<string>? report = null)
+    {
+        var store = new SqlitePrefBackend(Db, report is null ? null : report.Add);
+        Assert.True(store.TryWrite(c =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE IF NOT EXISTS hunts (what TEXT PRIMARY KEY, n INTEGER)";
+            cmd.ExecuteNonQuery();
+        }));
+        PrefStore.Use(store);
+        PrefStore.SetInt("Coins", 100);
+        return store;
+    }
+
+    private static void AddHunt(SqlitePrefBackend store, string what) => store.TryWrite(c =>
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO hunts VALUES ($w, 1)";
+        cmd.Parameters.AddWithValue("$w", what);
+        cmd.ExecuteNonQuery();
+    });
+
+    [Fact]
+    public void BatchReachesTheDiskWholeWithAnotherTablesRowsOrNotAtAll()
+    {
+        var store = UseStoreWithHuntTable();
+        PrefStore.Batch(() =>
+        {
+            PrefStore.SetInt("Coins", 40);
+            PrefStore.Batch(() => PrefStore.SetInt("Rifle2", 1));
+            AddHunt(store, "stag");
+            // Another reader sees nothing of an open batch.
+            Assert.Equal(100, OnDisk(Db)["Coins"]);
+            Assert.Empty(OnDisk(Db, "hunts"));
+        });
+        Assert.Equal(new Dictionary<string, long> { ["Coins"] = 40, ["Rifle2"] = 1 }, OnDisk(Db));
+        Assert.Equal(new[] { "stag" }, OnDisk(Db, "hunts").Keys);
+
+        Assert.Throws<InvalidOperationException>(() => PrefStore.Batch(() =>
+        {
+            PrefStore.SetInt("Coins", 0);
+            AddHunt(store, "boar");
+            PrefStore.SetInt("Rifle3", 1);
+            throw new InvalidOperationException();
+        }));
+        Assert.Equal(new Dictionary<string, long> { ["Coins"] = 40, ["Rifle2"] = 1 }, OnDisk(Db));
+        Assert.Equal(new[] { "stag" }, OnDisk(Db, "hunts").Keys);
+        Assert.Equal(40, PrefStore.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void UnderAnotherProgramsLockABatchWaitsBrieflyStaysInMemoryAndIsSavedLater()
+    {
+        var report = new List<string>();
+        UseStoreWithHuntTable(report);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Db};Pooling=False"))
+        {
+            other.Open();
+            using (var lockIt = other.CreateCommand()) { lockIt.CommandText = "BEGIN IMMEDIATE"; lockIt.ExecuteNonQuery(); }
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            PrefStore.Batch(() => { for (int i = 0; i < 20; i++) PrefStore.SetInt($"Level{i}", 1); PrefStore.SetInt("Coins", 7); });
+            sw.Stop();
+            Assert.InRange(sw.ElapsedMilliseconds, 0, SqlitePrefBackend.WriteWaitMilliseconds * 4);
+            Assert.Equal(7, PrefStore.GetInt("Coins"));
+            Assert.Contains("in use by another program", PrefStore.SaveProblem);
+            Assert.Single(report);
+            Assert.StartsWith("Progress is not being saved", report[0]);
+        }
+        Assert.Equal(100, OnDisk(Db)["Coins"]);
+        PrefStore.SetInt("Other", 1); // the lock is gone: the held-back batch goes with this write
+        Assert.Null(PrefStore.SaveProblem);
+        var disk = OnDisk(Db);
+        Assert.Equal(7, disk["Coins"]);
+        Assert.Equal(1, disk["Level19"]);
     }
 }
