@@ -141,7 +141,9 @@ public sealed class Gun : Component
         if (Bullets is not null && view is not null && Node.Scene is { } scene)
         {
             var camNode = view.Node;
-            var origin = NearPlanePoint(view, Vector2.Zero);
+            // On the view's axis at the near plane, so a shot lands where the crosshair and the reticle
+            // centre point (from the screen's corner it flew parallel to the view, off to the lower left).
+            var origin = NearPlanePoint(view, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
             // All bullets of a shot start at the same point along the view.
             for (int i = 0; i < BulletNum; i++)
             {

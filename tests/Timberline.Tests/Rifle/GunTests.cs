@@ -80,6 +80,39 @@ public class GunTests
         Assert.Equal(Gun.StateCooldown, g.gunState);
     }
 
+    /// <summary>
+    /// Every rifle, scoped or not, puts its bullet where the crosshair (the reticle's centre) points:
+    /// a 10 cm plate on the view's axis at 50 m and at 200 m is hit.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 50f)] [InlineData(false, 200f)] [InlineData(true, 50f)] [InlineData(true, 200f)]
+    public void AShotLandsOnTheCrosshair(bool scoped, float metres)
+    {
+        for (int rifle = 1; rifle <= 7; rifle++)
+        {
+            using var r = new RangeHost(rifle);
+            var g = r.Gun;
+            if (scoped) g.Zooming = true;
+            r.Host.Run(60);
+            var eye = g.NormalCamera!;
+            // Nothing but the plate stands in the line of fire.
+            foreach (var c in r.Host.Scene!.FindObjectsOfType<Timberline.Core.Physics.Collider>()) c.Enabled = false;
+            var at = eye.Position + eye.Forward * metres;
+            var plate = r.Host.Scene!.CreateNode("Plate");
+            plate.Position = at;
+            plate.Rotation = eye.Rotation;
+            plate.AddComponent<Timberline.Core.Physics.BoxCollider>(b => { b.Size = new System.Numerics.Vector3(0.1f, 0.1f, 0.05f); b.MaterialName = "Wood"; });
+            plate.AddComponent<Hit_Body>();
+            Hit_Body.name = "";
+            g.AmmoIn = 1; g.gunState = Gun.StateReady;
+            g.Shoot();
+            int misses = FPSInputController.firecount;
+            r.Host.RunUntil(() => Hit_Body.name == "Plate", 600);
+            var bullet = r.Host.Scene!.AllNodes().FirstOrDefault(n => n.Tag == "Bullet" && n.Parent is null);
+            Assert.True(Hit_Body.name == "Plate", $"rifle {rifle}{(scoped ? " scoped" : "")} missed the crosshair's point at {metres} m: hit '{Hit_Body.name}', misses {FPSInputController.firecount - misses}, timescale {Timberline.Core.Time.GameTime.TimeScale}, bullet {bullet?.Position} plate {at}");
+        }
+    }
+
     [Fact]
     public void RifleSevenFiresTenShotsPerBoltCycle()
     {
