@@ -31,18 +31,21 @@ public static class HunterRig
 
     /// <summary>
     /// Zoom steps end at the shop's magnification; the shots per bolt cycle are the shop's capacity;
-    /// steadier rifles (the shop's stability) kick less. The eighth slot is kept as the first rifle.
+    /// steadier rifles (the shop's stability) kick less. A bolt rifle waits out 0.8 s after each shot
+    /// and the semi-automatic fires no faster, so shots are at least 0.8 s apart whatever the rifle. The eighth
+    /// slot is kept as the first rifle.
     /// </summary>
     public static readonly RifleSpec[] Rifles =
     [
         new(1, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
         new(2, [1.5f, 2f, 3f, 4f], false, 5, 2, 0.2f, 0.8f, 9f, 0.8f),
-        new(3, [2f, 3f, 4f, 5f, 6f], false, 6, 3, 0.2f, 0.75f, 7f, 0.8f),
-        // The semi-automatic: four shots (one chambered, three in the magazine) then a reload, no bolt.
-        new(4, [2f, 3f, 4f, 5f, 6f], true, 3, 1, 0.35f, 0.8f, 6.5f, 0.85f),
-        new(5, [2f, 3f, 4f, 6f, 8f], false, 4, 8, 0.2f, 0.6f, 8f, 0.85f),
-        new(6, [2f, 4f, 6f, 8f, 10f], false, 5, 6, 0.2f, 0.65f, 5f, 0.75f),
-        new(7, [2f, 4f, 6f, 8f, 10f, 12f], false, 3, 10, 0.2f, 0.5f, 4f, 0.7f),
+        new(3, [2f, 3f, 4f, 5f, 6f], false, 6, 3, 0.2f, 0.8f, 7f, 0.8f),
+        // The semi-automatic: four shots (one chambered, three in the magazine) then a reload, no bolt;
+        // its fire rate keeps the shots as far apart as a bolt rifle's.
+        new(4, [2f, 3f, 4f, 5f, 6f], true, 3, 1, 0.8f, 0.8f, 6.5f, 0.85f),
+        new(5, [2f, 3f, 4f, 6f, 8f], false, 4, 8, 0.2f, 0.8f, 8f, 0.85f),
+        new(6, [2f, 4f, 6f, 8f, 10f], false, 5, 6, 0.2f, 0.8f, 5f, 0.75f),
+        new(7, [2f, 4f, 6f, 8f, 10f, 12f], false, 3, 10, 0.2f, 0.8f, 4f, 0.7f),
         new(8, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
     ];
 

@@ -113,6 +113,35 @@ public class GunTests
         }
     }
 
+    /// <summary>
+    /// Each rifle's rhythm with the fire button held for 12 s: how many shots go before the first bolt
+    /// cycle or reload, and shots never closer than 0.8 s, the semi-automatic included.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)] [InlineData(2, 2)] [InlineData(3, 3)] [InlineData(4, 4)]
+    [InlineData(5, 8)] [InlineData(6, 6)] [InlineData(7, 10)]
+    public void ShotsAreAtLeastEightTenthsOfASecondApart(int rifle, int firstRun)
+    {
+        using var r = new RangeHost(rifle);
+        var times = new List<float>();
+        var pauses = new List<int>();
+        r.Host.Down(0, RangeHost.FireButton.X, RangeHost.FireButton.Y);
+        int shots = 0;
+        for (int f = 0; f < 12 * 60; f++)
+        {
+            r.Host.Step();
+            int now = r.Shots(rifle);
+            if (now > shots) times.Add(GameTime.Time);
+            if (times.Count == shots && (r.Gun.gunState is Gun.StateBolting or Gun.StateReloading) && pauses.Count == 0) pauses.Add(times.Count);
+            shots = now;
+        }
+        r.Host.Up(0);
+        var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToList();
+        Assert.True(gaps.Count >= 3, $"rifle {rifle}: {times.Count} shots");
+        Assert.True(gaps.Min() >= 0.8f, $"rifle {rifle}: shots {gaps.Min():0.000} s apart");
+        Assert.Equal(firstRun, pauses.FirstOrDefault());
+    }
+
     [Fact]
     public void RifleSevenFiresTenShotsPerBoltCycle()
     {
@@ -131,7 +160,7 @@ public class GunTests
     public void SemiAutomaticWithEmptyMagazineFiresItsChamberedShotThenReloadsWithoutBolt()
     {
         using var r = new RangeHost(rifle: 4);
-        r.Host.Run(30);
+        r.Host.Run(60); // past its 0.8 s fire rate from the level's start
         var g = r.Gun;
         Assert.True(g.SemiAuto);
         g.Clip = 0;
