@@ -20,6 +20,9 @@ public static class HunterRig
     public const int CaseLayer = 2;
 
     public const float EyeHeight = 1.7f;
+
+    /// <summary>Physics material of the hunter's body collider.</summary>
+    public const string HunterMaterial = "Player";
     public const float ViewFieldOfView = 60f;
 
     /// <summary>Where a rifle model's root sits in the hunter's frame: where the models were built to be seen from the eye.</summary>
@@ -84,6 +87,14 @@ public static class HunterRig
             c.Clear = CameraClear.DepthOnly;
             c.CullingMask = 1u << WeaponLayer;
         });
+
+        // His body as the atmosphere's zones know him (by the material "Player"): a trigger, so it stops
+        // no case and no ragdoll, on the layer rays pass through, so it stops no bullet and no sight line.
+        var body = hunter.CreateChild("Body");
+        body.Layer = CaseLayer;
+        body.LocalPosition = new Vector3(0, -EyeHeight * 0.5f, 0);
+        body.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = EyeHeight; c.IsTrigger = true; c.MaterialName = HunterMaterial; });
+        body.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
 
         hunter.AddComponent<CharacterMotor>(m => m.standHeight = EyeHeight);
         hunter.AddComponent<FPSController>(v => { v.FPSCamera = mainCam; v.GunView = gunCam; });
