@@ -92,3 +92,32 @@ public class AutoplayCommandLineTests
         }
     }
 }
+
+public class AutoplayWindowTests(ITestOutputHelper output)
+{
+    /// <summary>In a real window the autoplay plays the same game as headless, frame for frame, with the same seed.</summary>
+    [Fact]
+    public void AWindowedRunPlaysExactlyAsTheHeadlessOne()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("Skipped: no display (DISPLAY is not set); run under xvfb-run to check the windowed autoplay.");
+            return;
+        }
+        using var tmp = new Timberline.Tests.Desktop.TempFolder();
+        string Run(bool headless, string name)
+        {
+            string dump = tmp.File(name + ".json");
+            var args = new List<string> { "--seed", "1", "--scene", "Level5", "--set", "Staglevel3=1", "--autoplay", "--prefs", tmp.File(name + ".db"), "--dump-state", dump };
+            if (headless) args.Insert(0, "--headless");
+            var (code, _, err) = Timberline.Tests.Desktop.DesktopProcess.Run(TimeSpan.FromSeconds(180), args.ToArray());
+            Assert.True(code == 0, err);
+            var s = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
+            return $"frame {s["frame"]} won {s["statics"]!["GUI_Controller.missionsuccess"]} cash {s["prefs"]!["Earnings"]} hunter {s["hunter"]!.ToJsonString()}";
+        }
+        string windowed = Run(false, "window"), headless = Run(true, "headless");
+        output.WriteLine(windowed);
+        Assert.Contains("won true", windowed);
+        Assert.Equal(headless, windowed);
+    }
+}
