@@ -177,20 +177,7 @@ public class MissionBoardClimbTests
     {
         using var host = new HeadlessHost(FrontTest.Catalog(), 1280, 800);
         PrefStore.SetInt("LastLevel", before);
-        string scene;
-        if (won.StartsWith('M'))
-        {
-            var row = MissionTable.Row(int.Parse(won[1..], System.Globalization.CultureInfo.InvariantCulture));
-            SelectLevelScript.HandOver(row, 30);
-            scene = row.Scene;
-        }
-        else
-        {
-            var level = LevelTable.ByFlag(won)!;
-            PrefStore.SetInt(level.Flag, 1);
-            LevelTable.HandOver(level);
-            scene = level.Scene;
-        }
+        var (scene, _) = Timberline.Tests.Autoplay.MissionBoardSurvey.HandOver(won);
         host.Load(scene);
         host.Step();
         host.Scene!.FindObjectOfType<GUI_Controller>()!.PressStart();

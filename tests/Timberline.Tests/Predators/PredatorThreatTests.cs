@@ -13,22 +13,6 @@ namespace Timberline.Tests.Predators;
 /// <summary>The bear and wolf hunts as the boards start them: the predators placed there really come for the hunter.</summary>
 public class PredatorThreatTests(ITestOutputHelper output)
 {
-    /// <summary>A board mission ("M5") or a career level ("Wolflevel3"), handed over as its board's press would.</summary>
-    private static (string scene, int seconds) HandOver(string which)
-    {
-        if (which.StartsWith('M'))
-        {
-            var row = MissionTable.Row(int.Parse(which[1..], System.Globalization.CultureInfo.InvariantCulture));
-            int seconds = MissionTable.LevelTime[row.Number - 1];
-            SelectLevelScript.HandOver(row, seconds);
-            return (row.Scene, seconds);
-        }
-        var level = LevelTable.ByFlag(which)!;
-        PrefStore.SetInt(level.Flag, 1);
-        LevelTable.HandOver(level);
-        return (level.Scene, level.Seconds);
-    }
-
     private static void StartMission(HeadlessHost host)
     {
         host.Step();
@@ -46,7 +30,7 @@ public class PredatorThreatTests(ITestOutputHelper output)
     public void LeftAloneAfterOneShotTheHunterIsBittenToDefeat(string which)
     {
         using var host = new HeadlessHost(MissionBoardSurvey.Catalog());
-        var (scene, seconds) = HandOver(which);
+        var (scene, seconds) = MissionBoardSurvey.HandOver(which);
         host.Load(scene);
         StartMission(host);
         FPSInputController.firestatus = true;
@@ -71,7 +55,7 @@ public class PredatorThreatTests(ITestOutputHelper output)
     public void TheStoppingBearFreezesTheHuntUntilPauseAndResume()
     {
         using var host = new HeadlessHost(MissionBoardSurvey.Catalog());
-        HandOver("M5");
+        MissionBoardSurvey.HandOver("M5");
         host.Load("Level6");
         StartMission(host);
         var stopper = host.Scene!.FindObjectOfType<BearEnemy>()!;
