@@ -40,6 +40,29 @@ public class AutoplayTests(ITestOutputHelper output)
     }
 }
 
+public class AutoplayStoppedHuntTests
+{
+    /// <summary>When a bear has stopped the hunt (no result, the clock frozen), the autoplay pauses and resumes, as a player would.</summary>
+    [Fact]
+    public void AStoppedHuntIsPausedAndResumed()
+    {
+        using var host = new HeadlessHost(GameSetup.Install());
+        PrefStore.SetInt("Gun", 1);
+        MissionBoardSurvey.HandOver("M5");
+        var auto = new AutoHunter();
+        host.InputSource = auto;
+        host.Load("Level6");
+        Assert.True(host.RunUntil(() => !GUI_Controller.gameover, 120));
+        // What the stopping bear's bite routine leaves behind.
+        GUI_Controller.gameover = true;
+        Core.Time.GameTime.TimeScale = 0f;
+        bool paused = false;
+        Assert.True(host.RunUntil(() => { paused |= GUI_Controller.pause; return paused && !GUI_Controller.gameover; }, 30), auto.Status);
+        Assert.Equal(1f, Core.Time.GameTime.TimeScale);
+        Assert.False(GUI_Controller.pause);
+    }
+}
+
 public class WinnabilitySurvey(ITestOutputHelper output)
 {
     /// <summary>Every career level whose scene exists is won with the first rifle within its time limit.</summary>
