@@ -8,7 +8,6 @@ using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Gui;
-using Timberline.Game.Level;
 
 namespace Timberline.Game.Ads;
 
@@ -49,7 +48,7 @@ public static class HouseAds
 
     /// <summary>A level's mission is running (its controller is there and the game is not over or paused).</summary>
     public static bool InLivePlay =>
-        !GUI_Controller.gameover && SceneManager.ActiveScene?.FindObjectOfType<GUI_Controller>() is not null;
+        SceneManager.ActiveScene?.FindObjectOfType<ILiveLevel>() is { Live: true };
 
     public static HouseCard? Current { get { DropIfStale(); return current; } }
     public static bool Showing => Current is not null;

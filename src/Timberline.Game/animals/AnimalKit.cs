@@ -7,7 +7,7 @@ using Timberline.Core.Physics;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Game.Animals;
 

@@ -7,8 +7,8 @@ using Timberline.Core.Physics;
 using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Animals;
 

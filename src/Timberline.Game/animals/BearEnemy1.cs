@@ -1,8 +1,8 @@
 using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Scenes;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Animals;
 

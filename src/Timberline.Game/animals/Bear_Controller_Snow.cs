@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Timberline.Core.Routines;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Animals;
 

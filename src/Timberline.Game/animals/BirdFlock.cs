@@ -5,7 +5,7 @@ using Timberline.Core.Mathematics;
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Game.Animals;
 

@@ -6,7 +6,7 @@ using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Game.Animals;
 

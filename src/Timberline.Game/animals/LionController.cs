@@ -3,8 +3,8 @@ using System.Numerics;
 using Timberline.Core.Mathematics;
 using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Animals;
 

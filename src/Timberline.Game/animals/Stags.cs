@@ -3,8 +3,9 @@ using Timberline.Core.Audio;
 using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Game.Animals;
 

@@ -5,7 +5,7 @@ using Timberline.Core.Mathematics;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Game.Animals;
 

@@ -1,4 +1,6 @@
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
+
+
 
 namespace Timberline.Game.Animals;
 

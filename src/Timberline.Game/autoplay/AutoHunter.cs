@@ -7,10 +7,13 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Animals;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
 using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Game.Autoplay;
 

@@ -45,7 +45,7 @@ public abstract class LevelBoard : Component
     /// <summary>Animal index 0 (stag) to 5 (duck).</summary>
     public abstract int Animal { get; }
 
-    public string ProgressKey => LevelTable.ProgressKeys[Animal];
+    public string ProgressKey => LevelTable.CompletedKeys[Animal];
 
     /// <summary>Fills unset looks from the game's styles (a scene may set its own).</summary>
     public void UseDefaultLooks()

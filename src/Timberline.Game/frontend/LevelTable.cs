@@ -13,7 +13,7 @@ public sealed record LevelRow(int Animal, int Level, string Flag, string Scene, 
 public static class LevelTable
 {
     public static readonly IReadOnlyList<string> FlagStems = ["Staglevel", "RabbitLevel", "Wolflevel", "Boarlevel", "Eaglelevel", "Ducklevel"];
-    public static readonly IReadOnlyList<string> ProgressKeys =
+    public static readonly IReadOnlyList<string> CompletedKeys =
         ["StagLevelCompleted", "RabbitLevelCompleted", "WolfLevelCompleted", "BoarLevelCompleted", "EagleLevelCompleted", "DuckLevelCompleted"];
 
     /// <summary>Scenes a career level can be played in.</summary>

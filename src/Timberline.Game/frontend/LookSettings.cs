@@ -1,6 +1,7 @@
 using Timberline.Core.Prefs;
 using Timberline.Core.Render;
-using Timberline.Game.Rifle;
+using Timberline.Game.ActionCam;
+using Timberline.Game.Controls;
 
 namespace Timberline.Game.Frontend;
 

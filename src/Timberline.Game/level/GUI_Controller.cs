@@ -13,7 +13,6 @@ using Timberline.Core.Time;
 using Timberline.Game.Ads;
 using Timberline.Game.Content;
 using Timberline.Game.Progress;
-using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Level;
 
@@ -22,7 +21,7 @@ public enum MissionResult { None, Success, Failure }
 
 /// <summary>The mission controller of a level scene: briefing, clock, HUD, pause, result screens, payment.</summary>
 [DumpStatics]
-public sealed class GUI_Controller : Component
+public sealed class GUI_Controller : Component, ILiveLevel
 {
     /// <summary>The kill target has been met: the clock stops.</summary>
     public static bool timerstop;
@@ -202,7 +201,9 @@ public sealed class GUI_Controller : Component
     }
 
     /// <summary>Clears the shot counter of the fire controls; nothing in the level calls it.</summary>
-    public void waittoshow() => FPSInputController.firecount = 0;
+    public void waittoshow() => Scene?.FindObjectOfType<IMissCounter>(true)?.ClearMisses();
+
+    bool ILiveLevel.Live => !gameover;
 
     // ---- the clock ----
 

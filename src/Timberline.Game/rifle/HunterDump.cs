@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Timberline.Core.Hosting;
 using Timberline.Core.Mathematics;

@@ -20,10 +20,10 @@ namespace Timberline.Game.Scenes;
 public static class EnvironmentKit
 {
     /// <summary>Colours of a scene's own scenery groups (on top of the landscape's vegetation).</summary>
-    public sealed record Palette(Color Low, Color High, Color Steep, Color Foliage, Color Trunk, Color Rock, Color? Snow = null);
+    public sealed record SceneryColours(Color Low, Color High, Color Steep, Color Foliage, Color Trunk, Color Rock, Color? Snow = null);
 
-    public static readonly Palette NightForest = new(Color.Hex("#4f6e3c"), Color.Hex("#6b7f45"), Color.Hex("#5e5848"), Color.Hex("#2a4a30"), Color.Hex("#4a3828"), Color.Hex("#7a7a72"));
-    public static readonly Palette Wetland = new(Color.Hex("#4d7430"), Color.Hex("#6f8c40"), Color.Hex("#6a5a40"), Color.Hex("#3c6a26"), Color.Hex("#5a4430"), Color.Hex("#8a8676"));
+    public static readonly SceneryColours NightForest = new(Color.Hex("#4f6e3c"), Color.Hex("#6b7f45"), Color.Hex("#5e5848"), Color.Hex("#2a4a30"), Color.Hex("#4a3828"), Color.Hex("#7a7a72"));
+    public static readonly SceneryColours Wetland = new(Color.Hex("#4d7430"), Color.Hex("#6f8c40"), Color.Hex("#6a5a40"), Color.Hex("#3c6a26"), Color.Hex("#5a4430"), Color.Hex("#8a8676"));
 
     public static SkyMaterial NightSky(string name) =>
         new(name) { Zenith = Color.Hex("#070d1c"), Horizon = Color.Hex("#27344e"), Ground = Color.Hex("#10141a"), Stars = 1f, Moon = true, Clouds = 0.1f };
@@ -98,7 +98,7 @@ public static class EnvironmentKit
     }
 
     /// <summary>A pine: trunk and three cones; snow lies on the cones' tops when the palette has snow.</summary>
-    public static Mesh Pine(Palette p) => Cached("pine-" + p.Foliage.ToRgba32() + "-" + (p.Snow?.ToRgba32() ?? 0), b =>
+    public static Mesh Pine(SceneryColours p) => Cached("pine-" + p.Foliage.ToRgba32() + "-" + (p.Snow?.ToRgba32() ?? 0), b =>
     {
         b.Frustum(Vector3.Zero, new Vector3(0, 3.5f, 0), 0.35f, 0.25f, p.Trunk, 5);
         (float y0, float y1, float r)[] tiers = { (2f, 7f, 2.6f), (4.5f, 9f, 2f), (6.5f, 11f, 1.4f) };
@@ -112,7 +112,7 @@ public static class EnvironmentKit
     });
 
     /// <summary>A broadleaf tree: a trunk under a few leafy blobs.</summary>
-    public static Mesh Broadleaf(Palette p) => Cached("broadleaf-" + p.Foliage.ToRgba32(), b =>
+    public static Mesh Broadleaf(SceneryColours p) => Cached("broadleaf-" + p.Foliage.ToRgba32(), b =>
     {
         b.Frustum(Vector3.Zero, new Vector3(0, 4.5f, 0), 0.4f, 0.28f, p.Trunk, 6);
         b.Ellipsoid(new Vector3(0, 6.5f, 0), new Vector3(3.2f, 2.6f, 3.2f), p.Foliage, 9, 6);
@@ -122,14 +122,14 @@ public static class EnvironmentKit
     });
 
     /// <summary>A lumpy boulder.</summary>
-    public static Mesh Boulder(Palette p, int seed) => Cached("boulder-" + seed + "-" + p.Rock.ToRgba32(), b =>
+    public static Mesh Boulder(SceneryColours p, int seed) => Cached("boulder-" + seed + "-" + p.Rock.ToRgba32(), b =>
     {
         b.Blob(new Vector3(0, 0.6f, 0), new Vector3(1.6f, 1.1f, 1.3f), seed, 0.3f, d => p.Snow is { } s && d.Y > 0.45f ? s : p.Rock * (0.9f + 0.1f * d.Y), 1);
         return b;
     });
 
     /// <summary>A ground animal on a four-point patrol of half-size <paramref name="r"/> around its place.</summary>
-    public static SceneNode Walker<T>(Scene scene, Rig rig, string name, Species species, (float x, float z) at, float r, float turn, List<Vector3> places, float speed = 3f) where T : PatrolAnimal, new()
+    public static SceneNode Walker<T>(Scene scene, LevelNodes rig, string name, Species species, (float x, float z) at, float r, float turn, List<Vector3> places, float speed = 3f) where T : PatrolAnimal, new()
     {
         var model = Animal(scene, rig.Animals, name, species, at.x, at.z, turn * 3f, headZone: species == Species.Stag);
         var route = Square(at.x, at.z, r, turn);
@@ -141,7 +141,7 @@ public static class EnvironmentKit
     }
 
     /// <summary>A fleeing stag: patrol around its place, escape along <paramref name="escape"/>.</summary>
-    public static SceneNode FleeingStag<T>(Scene scene, Rig rig, string name, (float x, float z) at, float r, float turn, (float x, float z)[] escape, List<Vector3> places, float runSpeed = 5f) where T : FleeingStag, new()
+    public static SceneNode FleeingStag<T>(Scene scene, LevelNodes rig, string name, (float x, float z) at, float r, float turn, (float x, float z)[] escape, List<Vector3> places, float runSpeed = 5f) where T : FleeingStag, new()
     {
         var model = Walker<T>(scene, rig, name, Species.Stag, at, r, turn, places);
         var c = model.GetComponent<T>()!;
@@ -152,7 +152,7 @@ public static class EnvironmentKit
     }
 
     /// <summary>A loop bird at <paramref name="lift"/> above the ground at its place.</summary>
-    public static SceneNode LoopBird<T>(Scene scene, Rig rig, string name, Species species, (float x, float z) at, float lift, float r, float turn, float speed, List<Vector3> places) where T : LoopBird, new()
+    public static SceneNode LoopBird<T>(Scene scene, LevelNodes rig, string name, Species species, (float x, float z) at, float lift, float r, float turn, float speed, List<Vector3> places) where T : LoopBird, new()
     {
         var centre = new Vector3(at.x, Ground(at.x, at.z) + lift, at.z);
         var loop = Birds.Circuit(centre, r, turn);
@@ -163,7 +163,7 @@ public static class EnvironmentKit
     }
 
     /// <summary>A wandering bird over the scene's tagged points, at <paramref name="lift"/> above its place.</summary>
-    public static SceneNode WanderBird<T>(Scene scene, Rig rig, string name, Species species, (float x, float z) at, float lift, float speed, List<Vector3> places) where T : WanderBird, new()
+    public static SceneNode WanderBird<T>(Scene scene, LevelNodes rig, string name, Species species, (float x, float z) at, float lift, float speed, List<Vector3> places) where T : WanderBird, new()
     {
         var model = Birds.Create(scene, rig.Animals, name, species, new Vector3(at.x, Ground(at.x, at.z) + lift, at.z), 0f);
         Birds.Wander<T>(model, speed);
@@ -172,7 +172,7 @@ public static class EnvironmentKit
     }
 
     /// <summary>The three tagged points the wanderers of the scene share.</summary>
-    public static void WanderPoints(Scene scene, Rig rig, (float x, float z)[] at, List<Vector3> places)
+    public static void WanderPoints(Scene scene, LevelNodes rig, (float x, float z)[] at, List<Vector3> places)
     {
         for (int i = 0; i < at.Length; i++)
         {

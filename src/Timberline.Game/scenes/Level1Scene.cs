@@ -125,9 +125,9 @@ public static class Level1Scene
         }
 
         var mission = scene.CreateNode("MissionAnimals", rig.Animals);
-        var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
+        var missionRig = new LevelNodes { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
         var wander = scene.CreateNode("BearWander", mission);
-        PredatorPlacing.WanderPoints(scene, new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = wander, Animals = mission }, BearWander);
+        PredatorPlacing.WanderPoints(scene, new LevelNodes { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = wander, Animals = mission }, BearWander);
         for (int i = 0; i < MissionBears.Length; i++) predators.WanderingBear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 4f);
         for (int i = 0; i < MissionLions.Length; i++) predators.Lion(scene, missionRig, "Lion" + (i + 1), MissionLions[i].x, MissionLions[i].z, runSpeed: 5f);
 

@@ -112,7 +112,7 @@ public static class Level5Scene
     private static Route Loop((float x, float z)[] pts, float width) =>
         new(pts.Append(pts[0]).Select(p => new Vector2(p.x, p.z)).ToList(), width);
 
-    private static void AddStag(Scene scene, Rig rig, int n, (float x, float z) at, List<Vector3> sight, List<Route> routes)
+    private static void AddStag(Scene scene, LevelNodes rig, int n, (float x, float z) at, List<Vector3> sight, List<Route> routes)
     {
         string name = "Stag" + n;
         var model = Animal(scene, rig.Animals, name, Species.Stag, at.x, at.z, n * 37f, headZone: true);
@@ -143,7 +143,7 @@ public static class Level5Scene
         model.SetActive(n <= 2);
     }
 
-    private static void AddRabbit(Scene scene, Rig rig, int n, (float x, float z) at, List<Vector3> sight, List<Route> routes)
+    private static void AddRabbit(Scene scene, LevelNodes rig, int n, (float x, float z) at, List<Vector3> sight, List<Route> routes)
     {
         string name = "Rabbit" + n;
         var model = Animal(scene, rig.Animals, name, Species.Rabbit, at.x, at.z, n * 53f, headZone: false);

@@ -108,14 +108,14 @@ public static class Level6Scene
         }
 
         var mission = scene.CreateNode("MissionAnimals", rig.Animals);
-        var missionRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
+        var missionRig = new LevelNodes { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
         var missionPlaces = new List<Vector3>();
         for (int i = 0; i < MissionWolves.Length; i++)
             Walker<Wolf_Controller_New>(scene, missionRig, "MissionWolf" + (i + 1), Species.Wolf, MissionWolves[i], 8f, i * 40f, missionPlaces);
         var predators = new PredatorPlacing(new Vector2(Stands[0].x, Stands[0].z));
         for (int i = 0; i < MissionBears.Length; i++) predators.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
         var stopperPoints = scene.CreateNode("StopperPoints", mission);
-        var stopperRig = new Rig { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = stopperPoints, Animals = mission };
+        var stopperRig = new LevelNodes { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = stopperPoints, Animals = mission };
         PredatorPlacing.WanderPoints(scene, stopperRig, StopperWander);
         predators.StoppingBear(scene, stopperRig, "Bear" + (MissionBears.Length + 1), StopperWander[0].x, StopperWander[0].z, StopperFlanks, StopperLast);
         for (int i = 0; i < MissionEagles.Length; i++)

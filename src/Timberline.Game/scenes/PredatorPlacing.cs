@@ -1,9 +1,9 @@
 using System.Numerics;
 using Timberline.Core.Scenes;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Scenery;
-using Timberline.Game.Rifle;
 using static Timberline.Game.Scenes.LevelSceneKit;
 
 namespace Timberline.Game.Scenes;
@@ -61,7 +61,7 @@ internal sealed class PredatorPlacing
     }
 
     /// <summary>A lion patrolling a square around (x, z) whose charge runs over its two approach points to the hunter.</summary>
-    public LionController Lion(Scene scene, Rig rig, string name, float x, float z, float runSpeed, float patrol = 8f)
+    public LionController Lion(Scene scene, LevelNodes rig, string name, float x, float z, float runSpeed, float patrol = 8f)
     {
         var model = Animal(scene, rig.Animals, name, Species.Lion, x, z, 180f, headZone: false);
         var c = Patrol<LionController>(scene, rig, model, model, Square(x, z, patrol, x * 0.7f));
@@ -77,7 +77,7 @@ internal sealed class PredatorPlacing
     public void PlanBear(float x, float z) => Walk(Square(x, z, 9f, z * 0.5f));
 
     /// <summary>A snow bear patrolling a square around (x, z); it charges only a hunter within 50 units.</summary>
-    public Bear_Controller_Snow Bear(Scene scene, Rig rig, string name, float x, float z, float runSpeed)
+    public Bear_Controller_Snow Bear(Scene scene, LevelNodes rig, string name, float x, float z, float runSpeed)
     {
         var model = Animal(scene, rig.Animals, name, Species.Bear, x, z, 90f, headZone: false);
         var c = Patrol<Bear_Controller_Snow>(scene, rig, model, model, Square(x, z, 9f, z * 0.5f));
@@ -87,14 +87,14 @@ internal sealed class PredatorPlacing
     }
 
     /// <summary>The scene's three wander points, tagged "target1" to "target3" (shared by every wanderer of the scene).</summary>
-    public static void WanderPoints(Scene scene, Rig rig, params (float x, float z)[] at)
+    public static void WanderPoints(Scene scene, LevelNodes rig, params (float x, float z)[] at)
     {
         for (int i = 0; i < at.Length; i++)
             Point(scene, rig.Points, $"Wander{i + 1}", at[i].x, at[i].z).Tag = "target" + (i + 1);
     }
 
     /// <summary>A bear that wanders the tagged points and chases a hunter within 50 units once he has fired.</summary>
-    public BearEnemy1 WanderingBear(Scene scene, Rig rig, string name, float x, float z, float runSpeed)
+    public BearEnemy1 WanderingBear(Scene scene, LevelNodes rig, string name, float x, float z, float runSpeed)
     {
         var model = Animal(scene, rig.Animals, name, Species.Bear, x, z, 90f, headZone: false);
         return model.AddComponent<BearEnemy1>(c =>
@@ -111,7 +111,7 @@ internal sealed class PredatorPlacing
     /// has fired, comes round over one of the points tagged "Attack1" to "Attack3" and then "Attack5".
     /// It moves without following the ground, so its whole round must lie on level ground.
     /// </summary>
-    public BearEnemy StoppingBear(Scene scene, Rig rig, string name, float x, float z, (float x, float z)[] flank, (float x, float z) last)
+    public BearEnemy StoppingBear(Scene scene, LevelNodes rig, string name, float x, float z, (float x, float z)[] flank, (float x, float z) last)
     {
         var model = Animal(scene, rig.Animals, name, Species.Bear, x, z, 180f, headZone: false);
         for (int i = 0; i < flank.Length; i++) Point(scene, rig.Points, $"{name}_attack{i + 1}", flank[i].x, flank[i].z).Tag = "Attack" + (i + 1);
@@ -138,7 +138,7 @@ internal sealed class PredatorPlacing
     }
 
     /// <summary>A wolf that patrols a square around (x, z) and, once the hunter has fired, runs over five points to him and bites.</summary>
-    public Wolf_Controller Wolf(Scene scene, Rig rig, string name, float x, float z, float runSpeed, float patrol = 7f, float turn = 0f)
+    public Wolf_Controller Wolf(Scene scene, LevelNodes rig, string name, float x, float z, float runSpeed, float patrol = 7f, float turn = 0f)
     {
         var model = Animal(scene, rig.Animals, name, Species.Wolf, x, z, 180f, headZone: false);
         var c = Patrol<Wolf_Controller>(scene, rig, model, model, Square(x, z, patrol, turn));

@@ -5,8 +5,9 @@ using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Content;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Game.Scenes;
 

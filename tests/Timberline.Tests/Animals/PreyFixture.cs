@@ -4,9 +4,10 @@ using Timberline.Core.Hosting;
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
 using Timberline.Game.Scenes;
+using Timberline.Game.Shots;
 using Timberline.Tests.Runtime;
 
 namespace Timberline.Tests.Animals;

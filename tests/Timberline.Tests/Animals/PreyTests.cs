@@ -5,7 +5,7 @@ using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Tests.Animals;
 

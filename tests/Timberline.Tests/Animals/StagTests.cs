@@ -4,8 +4,8 @@ using Timberline.Core.Gui;
 using Timberline.Core.Hosting;
 using Timberline.Core.Prefs;
 using Timberline.Game.Animals;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Animals;

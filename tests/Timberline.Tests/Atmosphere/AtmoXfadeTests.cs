@@ -10,7 +10,7 @@ namespace Timberline.Tests.Atmosphere;
 
 public class AtmoXfadeTests
 {
-    private sealed class Rig
+    private sealed class AtmoRig
     {
         public AtmoXfade Zone = null!;
         public Light Light = null!;
@@ -18,9 +18,9 @@ public class AtmoXfadeTests
         public SceneNode Hunter = null!;
     }
 
-    private static (HeadlessHost, Rig) Make(bool withLight = true, bool fog = true, string material = "Player")
+    private static (HeadlessHost, AtmoRig) Make(bool withLight = true, bool fog = true, string material = "Player")
     {
-        var rig = new Rig();
+        var rig = new AtmoRig();
         var host = new HeadlessHost(Fixtures.Catalog(("A", s =>
         {
             var sun = s.CreateNode("sun");

@@ -5,8 +5,8 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Game;
 using Timberline.Game.Animals;
-using Timberline.Game.Rifle;
 using Timberline.Game.Scenes;
+using Timberline.Game.Shots;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Levels;

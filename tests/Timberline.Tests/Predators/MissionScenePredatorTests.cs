@@ -2,9 +2,9 @@ using System.Numerics;
 using Timberline.Core.Hosting;
 using Timberline.Game;
 using Timberline.Game.Animals;
+using Timberline.Game.Controls;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
 using Timberline.Tests.Autoplay;
 using Xunit.Abstractions;
 

@@ -5,8 +5,9 @@ using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 using Timberline.Tests.Animals;
 
 namespace Timberline.Tests.Predators;

@@ -4,6 +4,7 @@ using Timberline.Core.Time;
 using Timberline.Game.Animals;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Controls;
 using Timberline.Game.Rifle;
 using Timberline.Tests.Autoplay;
 using Xunit.Abstractions;

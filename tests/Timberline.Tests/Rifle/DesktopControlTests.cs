@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberline.Core.Hosting;
 using Timberline.Core.Input;
 using Timberline.Core.Prefs;
+using Timberline.Game.Controls;
 using Timberline.Game.Rifle;
 
 namespace Timberline.Tests.Rifle;

@@ -3,8 +3,8 @@ using Timberline.Core.Gui;
 using Timberline.Core.Hosting;
 using Timberline.Core.Input;
 using Timberline.Game.Content;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
 
 namespace Timberline.Tests.Rifle;
 

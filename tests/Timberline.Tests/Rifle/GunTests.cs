@@ -2,7 +2,10 @@ using System.Numerics;
 using Timberline.Core.Animation;
 using Timberline.Core.Physics;
 using Timberline.Core.Time;
+using Timberline.Game.Controls;
 using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
+using Timberline.Game.Scenes;
 
 namespace Timberline.Tests.Rifle;
 

@@ -3,6 +3,7 @@ using Timberline.Core.Hosting;
 using Timberline.Core.Input;
 using Timberline.Core.Prefs;
 using Timberline.Game;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
 using Timberline.Game.Rifle;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Timberline.Core.Gui;
 using Timberline.Core.Hosting;
-using Timberline.Game.Rifle;
+using Timberline.Game.Controls;
 using Timberline.Tests.Runtime;
 
 namespace Timberline.Tests.Rifle;

@@ -4,7 +4,8 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
-using Timberline.Game.Rifle;
+using Timberline.Game.ActionCam;
+using Timberline.Game.Shots;
 
 namespace Timberline.Tests.Shots;
 

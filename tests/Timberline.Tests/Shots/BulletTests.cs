@@ -2,7 +2,9 @@ using System.Numerics;
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
-using Timberline.Game.Rifle;
+using Timberline.Game.ActionCam;
+using Timberline.Game.Controls;
+using Timberline.Game.Shots;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Shots;

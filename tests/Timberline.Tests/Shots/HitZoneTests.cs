@@ -3,8 +3,9 @@ using Timberline.Core.Audio;
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Content;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Tests.Shots;
 

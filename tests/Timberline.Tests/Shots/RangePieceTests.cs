@@ -3,8 +3,9 @@ using Timberline.Core.Mathematics;
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
 namespace Timberline.Tests.Shots;
 

@@ -3,9 +3,10 @@ using Timberline.Core.Diagnostics;
 using Timberline.Core.Hosting;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
 using Timberline.Game.Scenes;
+using Timberline.Game.Shots;
 
 namespace Timberline.Tests.Shots;
 

@@ -5,8 +5,10 @@ using Timberline.Core.Mathematics;
 using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.ActionCam;
+using Timberline.Game.Controls;
 using Timberline.Game.Level;
-using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 using Timberline.Tests.Runtime;
 
 namespace Timberline.Tests.Shots;

@@ -19,9 +19,9 @@ public static class Bird
 {
     private const float Tau = MathF.PI * 2f;
 
-    public static Rig BuildRig(BirdShape s)
+    public static ModelRig BuildRig(BirdShape s)
     {
-        var rig = new Rig();
+        var rig = new ModelRig();
         float y = s.StandHeight + s.BodyRadius;
         var body = rig.Add("Body", null, new Vector3(0, y, 0));
         var g = body.Geometry;

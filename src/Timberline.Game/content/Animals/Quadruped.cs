@@ -33,9 +33,9 @@ public static class Quadruped
 {
     public static readonly string[] Legs = { "LegFL", "LegFR", "LegHL", "LegHR" };
 
-    public static Rig BuildRig(QuadrupedShape s, int seed)
+    public static ModelRig BuildRig(QuadrupedShape s, int seed)
     {
-        var rig = new Rig();
+        var rig = new ModelRig();
         float bodyY = s.Shoulder - s.BodyDepth * 0.42f;
         float hx = s.BodyWidth * 0.30f;
         float frontZ = s.BodyLength * 0.34f, hindZ = -s.BodyLength * 0.34f;

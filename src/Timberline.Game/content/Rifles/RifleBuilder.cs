@@ -24,7 +24,7 @@ public static class RifleBuilder
     public static ModelTemplate Build(int number, Material material)
     {
         var d = RifleDesigns.For(number);
-        var rig = new Rig();
+        var rig = new ModelRig();
         var gun = rig.Add("Gun", null, GunOffset);
         BuildBody(gun.Geometry, d, number);
         var bolt = rig.Add("Bolt", "Gun", new Vector3(0, 0, 0.03f));

@@ -3,7 +3,7 @@ using Timberline.Core.Diagnostics;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>Temporary impact-sound emitter; its pitch follows the game clock so slow motion sounds slow.</summary>
 public sealed class AS_SoundOnHit : Component

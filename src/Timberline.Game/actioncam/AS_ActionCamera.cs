@@ -7,7 +7,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>
 /// The slow-motion bullet camera. Presets place and aim it for each bullet; while an action shot

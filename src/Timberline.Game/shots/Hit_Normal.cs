@@ -1,6 +1,7 @@
 using Timberline.Core.Physics;
+using Timberline.Game.ActionCam;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Shots;
 
 /// <summary>Any other shootable thing: a hit only plays its impact sound (the bullet adds the effects).</summary>
 public class Hit_Normal : AS_BulletHiter

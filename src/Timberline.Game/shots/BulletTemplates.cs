@@ -1,8 +1,9 @@
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Content;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Shots;
 
 /// <summary>The bullet template each rifle copies when it fires.</summary>
 public static class BulletTemplates

@@ -2,13 +2,11 @@ using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Mathematics;
 using Timberline.Core.Physics;
-using Timberline.Core.Render;
 using Timberline.Core.Scenes;
-using Timberline.Core.Time;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Effects;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>
 /// Impact effects the bullets and zones copy at hit points (the content's bursts), and the surface

@@ -3,7 +3,7 @@ using Timberline.Core.Gui;
 using Timberline.Core.Input;
 using Timberline.Core.Render;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Controls;
 
 /// <summary>
 /// One rectangle of the touch screen (touch pixels, origin lower left) turned into a smoothed drag or a direction.

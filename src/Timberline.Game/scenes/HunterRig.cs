@@ -7,8 +7,11 @@ using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Controls;
+using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Scenes;
 
 /// <summary>The hunter every level places: view controller, rifle holder, touch controls, main and weapon cameras.</summary>
 public static class HunterRig

@@ -7,8 +7,9 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Level;
+using Timberline.Game.Rifle;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Controls;
 
 /// <summary>
 /// Turns the frame's touches into look (a drag on the left half), fire (any touch on the fire button)
@@ -17,11 +18,13 @@ namespace Timberline.Game.Rifle;
 /// action, and a drag fed to the view as the left-half drag is.
 /// </summary>
 [DumpStatics]
-public sealed class FPSInputController : Component
+public sealed class FPSInputController : Component, IMissCounter
 {
     public static bool firestatus;
     public static int firecount;
     public static float movingTime;
+
+    void IMissCounter.ClearMisses() => firecount = 0;
 
     /// <summary>Finger ids of the desktop's stand-in touches on the fire button.</summary>
     public const int KeyFireTouchId = 1000, PadFireTouchId = 1001, MouseLookTouchId = 1002;

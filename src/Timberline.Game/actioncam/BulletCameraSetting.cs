@@ -1,6 +1,6 @@
 using Timberline.Core.Prefs;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>
 /// The hunter's choice of bullet camera, kept in the store: "BulletCamera" 0 = off (no slow motion,

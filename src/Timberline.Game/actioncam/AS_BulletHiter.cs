@@ -3,7 +3,7 @@ using Timberline.Core.Audio;
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>
 /// Base of every hit zone: sits on a collider's node; the bullet moves the focus point, shows

@@ -4,7 +4,7 @@ using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Shots;
 
 /// <summary>A practice target that notices it was knocked over and puts itself back after a while.</summary>
 public sealed class DummyTarget : Component

@@ -1,6 +1,6 @@
 using Timberline.Core.Scenes;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>A quick cut to the front of the target at the hit, without slowing the clock.</summary>
 public sealed class AP_FastHit : AS_ActionPreset

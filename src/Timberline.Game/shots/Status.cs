@@ -3,9 +3,10 @@ using Timberline.Core.Audio;
 using Timberline.Core.Diagnostics;
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Level;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Shots;
 
 /// <summary>A hit-point receiver that swaps its target for a ragdoll copy when it dies.</summary>
 public sealed class Status : Component

@@ -1,9 +1,9 @@
 using Timberline.Core.Scenes;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
-/// <summary>A long slow approach watched from in front of the target.</summary>
-public sealed class AP_SlowHitPreset : AS_ActionPreset
+/// <summary>A cut in front of the target just before the hit, then a deep slow-down at the hit.</summary>
+public sealed class AP_HitSlowPreset : AS_ActionPreset
 {
     public bool locked;
 
@@ -28,9 +28,9 @@ public sealed class AP_SlowHitPreset : AS_ActionPreset
             ActionCam.ObjectTarget = target;
             LookAt(bullet);
             FrontView(target, hiter);
-            locked = true;
-            Slow(0.1f, 1f);
+            Slow(0.1f, 0.05f);
             Action(1f);
+            locked = true;
         }
         base.TargetDetected(target, bullet, hiter);
     }
@@ -39,10 +39,10 @@ public sealed class AP_SlowHitPreset : AS_ActionPreset
     {
         if (ActionCam is null) return;
         ActionCam.ObjectTarget = target;
-        if (ActionCam.Detected)
+        if (InAction)
         {
-            Slow(0.1f, 0.05f);
-            Action(1f);
+            Action(1.2f);
+            Slow(0.01f, 0.034f);
             if (!locked)
             {
                 LookAt(bullet);
@@ -53,8 +53,8 @@ public sealed class AP_SlowHitPreset : AS_ActionPreset
         {
             LookAt(target);
             BulletSideView(bullet, target);
-            Action(1.5f);
-            Slow(0.01f, 0.05f);
+            Action(1.2f);
+            Slow(0.01f, 0.034f);
         }
         base.TargetHited(target, bullet, hiter);
     }

@@ -1,8 +1,9 @@
 using Timberline.Core.Hosting;
 using Timberline.Core.Physics;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Content;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Shots;
 
 /// <summary>A body hit zone. Animals compare their node name with <see cref="name"/>.</summary>
 [DumpStatics]

@@ -1,12 +1,13 @@
 using System.Numerics;
-using Timberline.Core.Mathematics;
 using Timberline.Core.Physics;
 using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Controls;
+using Timberline.Game.Rifle;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>
 /// A fired bullet: a physics body pushed once along its forward direction that finds what it hits

@@ -3,7 +3,7 @@ using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>
 /// How the action camera answers a bullet's moments: fired, zone found on the long first ray,

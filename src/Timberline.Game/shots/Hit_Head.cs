@@ -1,8 +1,9 @@
 using Timberline.Core.Hosting;
 using Timberline.Core.Physics;
+using Timberline.Game.ActionCam;
 using Timberline.Game.Content;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Shots;
 
 /// <summary>A head hit zone. It touches no static: the stag controllers read their own head zone.</summary>
 [DumpStatics]

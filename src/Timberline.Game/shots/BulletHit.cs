@@ -1,7 +1,7 @@
 using Timberline.Core.Hosting;
 using Timberline.Core.Scenes;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Shots;
 
 /// <summary>Catches physical projectiles tagged "Bullet": records the hit and removes the projectile.</summary>
 [DumpStatics]

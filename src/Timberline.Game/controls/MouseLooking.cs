@@ -4,8 +4,9 @@ using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Rifle;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Controls;
 
 /// <summary>A stand-alone look component with the view's rotation rules, reading its own touch area (the right half).</summary>
 public sealed class MouseLooking : Component

@@ -3,7 +3,7 @@ using Timberline.Core.Audio;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>Places a level's action camera with its four presets and the preset shortcuts.</summary>
 public static class ActionCameraRig

@@ -2,7 +2,7 @@ using Timberline.Core.Diagnostics;
 using Timberline.Core.Input;
 using Timberline.Core.Scenes;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.ActionCam;
 
 /// <summary>
 /// Keyboard shortcuts of the bullet camera: F steps the preset (0, 1, ... last, then random again)

@@ -3,8 +3,9 @@ using Timberline.Core.Gui;
 using Timberline.Core.Input;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.Rifle;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Controls;
 
 /// <summary>A picture button that sends "Shoot" or "Zoom" by name to the rifle holder on its node.</summary>
 public sealed class Buttons : Component

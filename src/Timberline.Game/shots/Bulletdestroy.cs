@@ -1,6 +1,6 @@
 using Timberline.Core.Scenes;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Shots;
 
 /// <summary>Removes physical projectiles tagged "Bullet" that collide with its node.</summary>
 public sealed class Bulletdestroy : Component

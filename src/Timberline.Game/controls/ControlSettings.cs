@@ -1,6 +1,6 @@
 using Timberline.Core.Prefs;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Controls;
 
 /// <summary>
 /// Desktop look settings kept in the store under keys of our own: "LookSensitivity" (percent, 100 when

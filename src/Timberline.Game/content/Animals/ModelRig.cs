@@ -68,7 +68,7 @@ public sealed class ModelTemplate
 /// tracks pose every part in the root's frame, so the node tree is flat (every part a direct child
 /// of the root) and a part can be found by its plain name.
 /// </summary>
-public sealed class Rig
+public sealed class ModelRig
 {
     private readonly List<RigPart> parts = new();
 
