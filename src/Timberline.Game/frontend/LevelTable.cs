@@ -121,6 +121,6 @@ public static class LevelTable
         DragonCounter.totalanimals = row.Kills;
         GUI_Controller.time_Limit = row.Seconds;
         GUI_Controller.hint = row.Hint;
-        SelectLevelScript.missionInPlay = 0;
+        Progress.BoardProgress.CareerLevel();
     }
 }

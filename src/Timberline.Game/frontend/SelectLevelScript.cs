@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Gui;
-using Timberline.Core.Hosting;
 using Timberline.Core.Input;
 using Timberline.Core.Platform;
 using Timberline.Core.Prefs;
@@ -20,15 +19,8 @@ namespace Timberline.Game.Frontend;
 /// bought once with cash before it can be played. Playing hands the mission to the level through the
 /// same statics as the level boards, writes the mission's flag group and loads its scene.
 /// </summary>
-[DumpStatics]
 public sealed class SelectLevelScript : Component
 {
-    /// <summary>
-    /// The board mission being played (1 to 25), or 0 for a career level: set by a play press (and a
-    /// direct start of a mission), cleared by a career level's hand-over; a retry keeps it.
-    /// </summary>
-    public static int missionInPlay;
-
     public float originalWidth = 1024f;
     public float originalHeight = 768f;
     public Vector3 scale;
@@ -272,25 +264,11 @@ public sealed class SelectLevelScript : Component
         GUI_Controller.time_Limit = seconds;
         GUI_Controller.Reward = row.Reward;
         GUI_Controller.hint = row.Hint;
-        missionInPlay = row.Number;
+        Progress.BoardProgress.Playing(row.Number, row.Scene, row.Flag);
         // The board is reached from the main menu without the animal or rifle screens, which seed the
         // rifle in use: a first-time player would otherwise stand in the level with no rifle.
         if (PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
     }
-
-    /// <summary>
-    /// The board mission a win in <paramref name="sceneName"/> completes: the one in play, if the scene is its
-    /// own (its flag read back as set); 0 for a career level or a scene the mission does not play in.
-    /// </summary>
-    public static int WonMission(string sceneName)
-    {
-        if (missionInPlay < 1 || missionInPlay > 25) return 0;
-        var row = MissionTable.Row(missionInPlay);
-        return row.Scene == sceneName && PrefStore.GetInt(row.Flag) == 1 ? row.Number : 0;
-    }
-
-    /// <summary>"LastLevel" after winning mission k: mission k + 1 is on the map from then on.</summary>
-    public static int LastLevelAfterWin(int k) => k + 2;
 
     public void Back()
     {

@@ -298,10 +298,10 @@ public sealed class GUI_Controller : Component, ILiveLevel
         level = SceneManager.ActiveSceneIndex + 1;
         CareerProgress.RecordWin(SceneManager.ActiveSceneName);
         // A won board mission opens the next one on the board's map (never closing any).
-        if (Frontend.SelectLevelScript.WonMission(SceneManager.ActiveSceneName) is > 0 and var k)
+        if (BoardProgress.WonMission(SceneManager.ActiveSceneName) is > 0 and var k)
         {
             savedlevel = PrefStore.GetInt(ProgressKeys.LastLevel);
-            level = Frontend.SelectLevelScript.LastLevelAfterWin(k);
+            level = BoardProgress.LastLevelAfterWin(k);
             CheckLevel();
         }
         adstatus = false;

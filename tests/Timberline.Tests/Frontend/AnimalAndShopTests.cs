@@ -192,7 +192,7 @@ public class DirectStartTests
         var row = MissionTable.Row(mission);
         Assert.Equal((row.Kills, MissionTable.LevelTime[mission - 1], row.Reward, row.Hint),
             (Game.Level.DragonCounter.totalanimals, Game.Level.GUI_Controller.time_Limit, Game.Level.GUI_Controller.Reward, Game.Level.GUI_Controller.hint));
-        Assert.Equal(mission, SelectLevelScript.missionInPlay);
+        Assert.Equal(mission, Game.Progress.BoardProgress.missionInPlay);
         Assert.All(row.GroupKeys, k => Assert.Equal(k == flag ? 1 : 0, Core.Prefs.PrefStore.GetInt(k)));
     }
 

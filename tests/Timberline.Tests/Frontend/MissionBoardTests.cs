@@ -52,7 +52,7 @@ public class MissionBoardTests
     [InlineData(0, 1)] [InlineData(4, 1)] [InlineData(5, 2)] [InlineData(14, 2)] [InlineData(15, 3)] [InlineData(19, 3)] [InlineData(20, 4)] [InlineData(25, 4)]
     public void TheMapFollowsTheMissionsWon(int won, int map)
     {
-        using var host = Board(("LastLevel", won == 0 ? 0 : SelectLevelScript.LastLevelAfterWin(won)));
+        using var host = Board(("LastLevel", won == 0 ? 0 : Game.Progress.BoardProgress.LastLevelAfterWin(won)));
         var board = Script(host);
         var expected = new[] { board.map1, board.map2, board.map3, board.map4 }[map - 1];
         Assert.Same(expected, Gui.Commands.First(c => c.Kind == GuiCommandKind.Texture).Texture);
