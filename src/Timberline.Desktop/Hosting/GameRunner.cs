@@ -30,9 +30,10 @@ public static class GameRunner
         var previousSink = Log.Sink;
         Log.Sink = line => stderr.WriteLine(line);
         SqlitePrefBackend? store = null;
+        WavFileSink? capture = null;
         try
         {
-            if (!o.Headless && o.WriteAndWait is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
+            if (!o.Headless && o.WriteAndWait is null && o.ExportLog is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
             {
                 stderr.WriteLine($"timberline: {problem}");
                 return Cli.ExitFailure;
@@ -48,8 +49,16 @@ public static class GameRunner
             int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount & 0x7fffffff);
             Rng.Seed(seed);
 
+            // Exporting reads the log; it never creates a store that is not there.
+            if (o.ExportLog is { } exportOnly && !File.Exists(prefsPath))
+            {
+                stderr.WriteLine($"No hunts recorded yet: there is no store at '{prefsPath}'.");
+                return ExportLog(exportOnly, [], stdout, stderr);
+            }
             store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line));
             PrefStore.Use(store);
+            Timberline.Game.Progress.HuntRecorder.Use(new SqliteHuntLog(store));
+            if (o.ExportLog is { } exportTo) return ExportLog(exportTo, Timberline.Game.Progress.HuntRecorder.Store.Hunts, stdout, stderr);
             if (o.WriteAndWait is { } ww)
             {
                 PrefStore.SetInt(ww.Key, ww.Value);
@@ -64,16 +73,55 @@ public static class GameRunner
             PlatformServices.Current = platform;
 
             string sceneName = o.SceneGiven ? o.Scene : StartScene(catalog);
-            var run = new Session(o, platform, sceneName, seed, stdout, stderr);
+            var mixer = new AudioMixer();
+            AudioSystem.Backend = mixer;
+            if (o.AudioOut is { } wavPath)
+            {
+                try { capture = new WavFileSink(wavPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"timberline: the sound of the run could not be written to '{wavPath}': {e.Message}");
+                    return Cli.ExitFailure;
+                }
+                mixer.AddSink(capture);
+            }
+            var run = new Session(o, platform, sceneName, seed, stdout, stderr, mixer);
             return o.Headless ? run.Headless() : run.Window();
         }
         finally
         {
+            capture?.Dispose();
+            AudioSystem.Backend = new AudioMixer();
+            AudioSystem.WindowFocused = true;
             GameLoop.ResetRuntime();
             PrefStore.Use(new MemoryPrefBackend());
+            Timberline.Game.Progress.HuntRecorder.Use(new Timberline.Game.Progress.MemoryHuntLogStore());
             store?.Dispose();
             Log.Sink = previousSink;
         }
+    }
+
+    /// <summary>Writes the hunter's log as CSV to a file or, for "-", to standard output.</summary>
+    private static int ExportLog(string target, IReadOnlyList<Timberline.Game.Progress.HuntEntry> hunts, TextWriter stdout, TextWriter stderr)
+    {
+        if (target == "-")
+        {
+            Timberline.Game.Progress.HuntLogCsv.Write(hunts, stdout);
+            stdout.Flush();
+            return Cli.ExitOk;
+        }
+        try
+        {
+            using var file = new StreamWriter(target, false, new UTF8Encoding(false));
+            Timberline.Game.Progress.HuntLogCsv.Write(hunts, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"timberline: the log could not be written to '{target}': {e.Message}");
+            return Cli.ExitFailure;
+        }
+        stderr.WriteLine($"Hunter's log written to '{target}' ({hunts.Count} hunts, {hunts.Sum(h => h.Shots.Count)} shots).");
+        return Cli.ExitOk;
     }
 
     /// <summary>"Startup", or while it is not built the first built scene of the build list.</summary>
@@ -118,6 +166,7 @@ public static class GameRunner
         private readonly int seed;
         private readonly TextWriter stdout;
         private readonly TextWriter stderr;
+        private readonly AudioMixer mixer;
         private readonly GameLoop loop = new();
         private readonly InputRecorder? recorder;
         private readonly List<double>? frameTimes;
@@ -127,9 +176,9 @@ public static class GameRunner
         private readonly Timberline.Game.Autoplay.AutoHunter? auto;
         private int resultShownAt = -1;
 
-        public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr)
+        public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr, AudioMixer mixer)
         {
-            this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr;
+            this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr; this.mixer = mixer;
             if (o.Record is not null) recorder = new InputRecorder();
             if (o.Timedemo) frameTimes = new List<double>(o.FrameLimit ?? 1024);
             if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter();
@@ -187,7 +236,6 @@ public static class GameRunner
 
         public int Headless()
         {
-            AudioSystem.Backend = new SilentAudio();
             StartScene();
             var sw = Stopwatch.StartNew();
             while (!Done(0))
@@ -221,21 +269,18 @@ public static class GameRunner
                 return Cli.ExitFailure;
             }
             Raylib.SetExitKey(KeyboardKey.Null);
+            Release.WindowIcon.Apply();
             bool fullscreen = false;
             if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
 
-            IDisposable? audioDevice = null;
+            DeviceFeed? device = null;
             if (!o.Timedemo && AudioMayExist())
             {
                 Raylib.InitAudioDevice();
-                if (Raylib.IsAudioDeviceReady()) { var a = new RaylibAudio(); AudioSystem.Backend = a; audioDevice = a; }
-                else { AudioSystem.Backend = new SilentAudio(); Log.Line("No audio device; the game plays silently."); }
+                if (Raylib.IsAudioDeviceReady()) { device = new DeviceFeed(); mixer.AddSink(device); }
+                else Log.Line("No audio device; the game plays silently.");
             }
-            else
-            {
-                AudioSystem.Backend = new SilentAudio();
-                if (!o.Timedemo) Log.Line("No audio device; the game plays silently.");
-            }
+            else if (!o.Timedemo) Log.Line("No audio device; the game plays silently.");
 
             var cache = new GpuCache();
             var renderer = new SceneRenderer(cache);
@@ -262,6 +307,7 @@ public static class GameRunner
                     height = Raylib.GetRenderHeight();
                     bool shotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+                    AudioSystem.WindowFocused = Raylib.IsWindowFocused();
                     var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
                     Raylib.BeginDrawing();
@@ -272,6 +318,7 @@ public static class GameRunner
                         else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget--; }
                     }
                     loop.Frame(dt, frameInput);
+                    device?.Pump();
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     DrawOverlay(gui, width, height);
                     frames++;
@@ -298,10 +345,9 @@ public static class GameRunner
             }
             finally
             {
-                AudioSystem.Backend.StopAll();
-                audioDevice?.Dispose();
+                mixer.StopAll();
+                if (device is not null) { mixer.RemoveSink(device); device.Dispose(); }
                 if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-                AudioSystem.Backend = new SilentAudio();
                 renderer.Dispose();
                 gui.Dispose();
                 cache.Dispose();

@@ -23,8 +23,14 @@ public sealed class RunOptions
     public InputScript? Replay;
     public bool Timedemo;
 
+    /// <summary>Where the run's mix is written as a 48 kHz WAV file (null: not written).</summary>
+    public string? AudioOut;
+
     /// <summary>The autoplay hunter plays; the run ends shortly after the level's result is shown.</summary>
     public bool Autoplay;
+
+    /// <summary>Writes the hunter's log as CSV here ("-": standard output) and starts no game.</summary>
+    public string? ExportLog;
 
     /// <summary>Hidden tool mode: write one value to the store, print "written", then wait to be killed.</summary>
     public KeyValuePair<string, int>? WriteAndWait;

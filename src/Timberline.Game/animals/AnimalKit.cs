@@ -92,7 +92,7 @@ public static class AnimalKit
                 Log.Line("head shoot");
                 if (animstate)
                 {
-                    ShowLabel(labelobject, headText);
+                    ShowLabel(labelobject, headText + Progress.HuntRecorder.DistanceSuffix(animal));
                     Kill(animal, deathsound, "death", ref Level.DragonCounter.headshoots, true, ref animstate, ref death);
                     return true;
                 }
@@ -105,7 +105,7 @@ public static class AnimalKit
                 Log.Line("body shoot");
                 if (animstate)
                 {
-                    ShowLabel(labelobject, bodyText);
+                    ShowLabel(labelobject, bodyText + Progress.HuntRecorder.DistanceSuffix(animal));
                     Kill(animal, deathsound, "death", ref Level.DragonCounter.bodyshoots, true, ref animstate, ref death);
                     return true;
                 }

@@ -26,6 +26,8 @@ public static class DirectStart
         else return false;
         // The way to a board passes the animal screen, which seeds the rifle in use.
         if (PrefStore.GetInt(ProgressKeys.Gun) == 0) PrefStore.SetInt(ProgressKeys.Gun, 1);
+        // It passes the main menu too, which turns the effects and music switches on for every player.
+        MenuScript.SeedSwitches();
         return true;
     }
 
