@@ -27,7 +27,8 @@ public sealed class Gun_Select : Component
     public static readonly IReadOnlyList<RifleEntry> Catalogue =
     [
         new(1, "M 24 - Bolt Action", "2 x", "65", "1 Bullet", "10 m", 0),
-        new(2, "Dragunov 2015", "4 x", "65", "2 Bullet", "15 m", 4000),
+        // The first upgrade is within a first evening's pay (the stag board pays about 3,000 over the 600 a new player has).
+        new(2, "Dragunov 2015", "4 x", "65", "2 Bullet", "15 m", 2500),
         new(3, "Magnum - Hunter's Edition", "6 x", "70", "3 Bullet", "25 m", 6000),
         new(4, "Scar 35 MOD", "6 x", "85", "4 Bullet", "25 m", 8000),
         new(5, "Scout SSG 07", "8 x", "100", "8 Bullet", "20 m", 10000),
@@ -165,8 +166,12 @@ public sealed class Gun_Select : Component
         if (cash >= k.Price)
         {
             money = cash - k.Price;
-            PrefStore.SetInt("Earnings", money);
-            PrefStore.SetInt(k.OwnedKey, 1);
+            // The cash and the rifle together: a purchase is never paid for without the rifle.
+            PrefStore.Batch(() =>
+            {
+                PrefStore.SetInt("Earnings", money);
+                PrefStore.SetInt(k.OwnedKey, 1);
+            });
         }
         else coinbox = true;
     }

@@ -139,8 +139,12 @@ public abstract class LevelBoard : Component
     public void Press(LevelRow row)
     {
         if (leaving) return;
-        for (int n = 1; n <= 8; n++) PrefStore.SetInt(LevelTable.FlagStems[Animal] + n, n == row.Level ? 1 : 0);
-        foreach (var other in row.AlsoCleared) PrefStore.SetInt(other, 0);
+        // The level's flag group is one write: never two levels' flags at once after a crash.
+        PrefStore.Batch(() =>
+        {
+            for (int n = 1; n <= 8; n++) PrefStore.SetInt(LevelTable.FlagStems[Animal] + n, n == row.Level ? 1 : 0);
+            foreach (var other in row.AlsoCleared) PrefStore.SetInt(other, 0);
+        });
         LevelTable.HandOver(row);
         PlatformServices.Current.ShowBusy(BusyStyle.Small);
         leaving = SceneManager.LoadScene(row.Scene);

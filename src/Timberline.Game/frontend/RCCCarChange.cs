@@ -81,8 +81,11 @@ public sealed class RCCCarChange : Component
             FrontAds.ShowInterstitialAd();
             return;
         }
-        PrefStore.SetInt("Coin", coin - price);
-        PrefStore.SetInt(activeObjectIdx.ToString(CultureInfo.InvariantCulture), 1);
+        PrefStore.Batch(() =>
+        {
+            PrefStore.SetInt("Coin", coin - price);
+            PrefStore.SetInt(activeObjectIdx.ToString(CultureInfo.InvariantCulture), 1);
+        });
         Select?.SetActive(true);
         Buy?.SetActive(false);
         Lock?.SetActive(false);

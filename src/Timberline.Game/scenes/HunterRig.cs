@@ -37,23 +37,26 @@ public static class HunterRig
         float FireRate, float CooldownTime, float KickPower, float MouseSensitive);
 
     /// <summary>
-    /// Zoom steps end at the shop's magnification; the shots per bolt cycle are the shop's capacity;
-    /// steadier rifles (the shop's stability) kick less. A bolt rifle waits out 0.8 s after each shot
-    /// and the semi-automatic fires no faster, so shots are at least 0.8 s apart whatever the rifle. The eighth
-    /// slot is kept as the first rifle.
+    /// The shots per bolt cycle are the shop's capacity; steadier rifles (the shop's stability) kick
+    /// less. The zoom steps are the scope's own: the shop's "2 x" to "12 x" rank the rifles, while the
+    /// steps are chosen so that the step the scope opens on (the fourth) shows every animal a level
+    /// asks for at least 48 px tall in an 800-px window, and each better rifle opens and ends further
+    /// in than the one before. A bolt rifle waits out 0.8 s after each shot and the semi-automatic
+    /// fires no faster, so shots are at least 0.8 s apart whatever the rifle. The eighth slot is kept
+    /// as the first rifle.
     /// </summary>
     public static readonly RifleSpec[] Rifles =
     [
-        new(1, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
-        new(2, [1.5f, 2f, 3f, 4f], false, 5, 2, 0.2f, 0.8f, 9f, 0.8f),
-        new(3, [2f, 3f, 4f, 5f, 6f], false, 6, 3, 0.2f, 0.8f, 7f, 0.8f),
+        new(1, [3f, 5f, 7.5f, 10f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
+        new(2, [3f, 6f, 9f, 11f, 12f], false, 5, 2, 0.2f, 0.8f, 9f, 0.8f),
+        new(3, [3f, 6f, 9f, 12f, 14f], false, 6, 3, 0.2f, 0.8f, 7f, 0.8f),
         // The semi-automatic: four shots (one chambered, three in the magazine) then a reload, no bolt;
         // its fire rate keeps the shots as far apart as a bolt rifle's.
-        new(4, [2f, 3f, 4f, 5f, 6f], true, 3, 1, 0.8f, 0.8f, 6.5f, 0.85f),
-        new(5, [2f, 3f, 4f, 6f, 8f], false, 4, 8, 0.2f, 0.8f, 8f, 0.85f),
-        new(6, [2f, 4f, 6f, 8f, 10f], false, 5, 6, 0.2f, 0.8f, 5f, 0.75f),
-        new(7, [2f, 4f, 6f, 8f, 10f, 12f], false, 3, 10, 0.2f, 0.8f, 4f, 0.7f),
-        new(8, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
+        new(4, [3f, 6f, 10f, 13f, 15f], true, 3, 1, 0.8f, 0.8f, 6.5f, 0.85f),
+        new(5, [4f, 7f, 10f, 14f, 16f], false, 4, 8, 0.2f, 0.8f, 8f, 0.85f),
+        new(6, [4f, 8f, 12f, 15f, 18f], false, 5, 6, 0.2f, 0.8f, 5f, 0.75f),
+        new(7, [4f, 8f, 12f, 16f, 20f, 24f], false, 3, 10, 0.2f, 0.8f, 4f, 0.7f),
+        new(8, [3f, 5f, 7.5f, 10f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
     ];
 
     /// <summary>Field of view of a magnification over the unzoomed view.</summary>
@@ -128,6 +131,7 @@ public static class HunterRig
             // Drawn in the GUI pass, so the fire button stays visible over the full-screen scope picture.
             c.shootstyle = GameStyles.Get("fire");
         });
+        hunter.AddComponent<HuntHud>();
         return hunter;
     }
 

@@ -20,7 +20,7 @@ public static class Level1Scene
     internal static readonly Vector2 Stand = new(0, -20);
     private static readonly Vector2 Clearing = new(0, 70);
 
-    private static readonly (float x, float z)[] WolfPlaces = { (-40, 40), (-15, 60), (-55, 80), (-25, 105), (-70, 55), (-45, 125), (-10, 90) };
+    private static readonly (float x, float z)[] WolfPlaces = { (-40, 40), (-15, 60), (-55, 80), (-25, 105), (-70, 55), (-40, 115), (-10, 90) };
     private static readonly (float x, float z)[] BoarPlaces = { (35, 35), (15, 65), (55, 70), (30, 100), (70, 45), (50, 120) };
     // The mission board's bear and lion (it plays this scene as stored). The bear wanders the three
     // tagged points, all within its 50-unit reach of the stand, so the first shot brings it in.

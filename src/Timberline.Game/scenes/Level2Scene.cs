@@ -19,15 +19,15 @@ public static class Level2Scene
     internal static readonly Vector2 Stand = new(0, -20);
     private static readonly Vector2 Meadow = new(0, 60);
 
-    private static readonly (float x, float z)[] RabbitPlaces = { (-20, 30), (10, 40), (25, 25), (-5, 55), (-30, 60), (20, 70), (0, 85), (35, 50) };
-    private static readonly (float x, float z)[] Wander = { (-12, 42), (14, 52), (2, 30) };
+    // Rabbits and eagles are set out within the reach at which the first rifle's scope shows them plainly.
+    private static readonly (float x, float z)[] RabbitPlaces =
+        SightRange.Nearer(Stand, 0.55f, (-20, 30), (10, 40), (25, 25), (-5, 55), (-30, 60), (20, 70), (0, 85), (35, 50));
+    private static readonly (float x, float z)[] Wander = SightRange.Nearer(Stand, 0.55f, (-12, 42), (14, 52), (2, 30));
 
     // Where each eagle circles: centre, height over the ground, half-width of its loop.
-    private static readonly (float x, float z, float lift, float r)[] EagleRounds =
-    {
+    private static readonly (float x, float z, float lift, float r)[] EagleRounds = SightRange.Nearer(Stand, 0.5f,
         (-50, 70, 24, 18), (-20, 100, 28, 19), (15, 80, 22, 17), (45, 110, 30, 20), (-70, 120, 32, 19),
-        (60, 60, 26, 18), (0, 130, 34, 20), (-35, 150, 30, 19), (30, 145, 33, 20), (75, 95, 28, 18),
-    };
+        (60, 60, 26, 18), (0, 130, 34, 20), (-35, 150, 30, 19), (30, 145, 33, 20), (75, 95, 28, 18));
 
     public static void Build(Scene scene)
     {

@@ -17,17 +17,17 @@ namespace Timberline.Game.Scenes;
 /// </summary>
 public static class Level3Scene
 {
-    internal static readonly Vector2 Stand = new(0, -10);
+    // The stand is on the lake's near shore and the ducks' rounds are drawn in toward it, so that every
+    // duck stays within the first rifle's plain sight.
+    internal static readonly Vector2 Stand = new(0, 10);
     private static readonly Vector2 Lake = new(0, 105);
     private const float LakeR = 62f;
 
     // Duck rounds over the lake: centre, height over the water, half-width of the loop.
-    private static readonly (float x, float z, float lift, float r)[] DuckRounds =
-    {
+    private static readonly (float x, float z, float lift, float r)[] DuckRounds = SightRange.Nearer(Stand, 0.45f,
         (-20, 70, 10, 17), (15, 85, 12, 18), (-40, 100, 14, 17), (35, 110, 11, 19), (0, 125, 16, 18), (-55, 80, 12, 16),
-        (50, 75, 13, 17), (-15, 150, 18, 18), (25, 145, 15, 18), (-60, 130, 14, 17), (60, 130, 16, 17), (5, 100, 9, 16),
-    };
-    private static readonly (float x, float z)[] DuckWander = { (-25, 95), (20, 105), (0, 80) };
+        (50, 75, 13, 17), (-15, 150, 18, 18), (25, 145, 15, 18), (-60, 130, 14, 17), (60, 130, 16, 17), (5, 100, 9, 16));
+    private static readonly (float x, float z)[] DuckWander = SightRange.Nearer(Stand, 0.45f, (-25, 95), (20, 105), (0, 80));
 
     // Stags by night on the meadows beside the lake; each flees further along its shore.
     private static readonly (float x, float z)[] StagPlaces = { (-70, 40), (-95, 80), (70, 40), (92, 75), (-40, 20), (38, 26), (-100, 110) };

@@ -19,7 +19,7 @@ public static class Level6Scene
     internal static readonly (string name, float x, float z, float fx, float fz)[] Stands =
     {
         ("stagcampoint", 0, -60, 0, 30),
-        ("WolfCamPoint", 170, -50, 165, 50),
+        ("WolfCamPoint", 170, -35, 165, 50),
     };
 
     private static readonly (float x, float z)[] StagPlaces = { (-15, 20), (20, 35), (-35, 55), (10, 70) };
@@ -34,7 +34,7 @@ public static class Level6Scene
     private static readonly (float x, float z)[] StopperWander = { (-30, -10), (-40, 0), (-22, 2) };
     private static readonly (float x, float z)[] StopperFlanks = { (-55, -30), (50, -25), (-45, -45) };
     private static readonly (float x, float z) StopperLast = (-12, -40);
-    private static readonly (float x, float z, float lift)[] MissionEagles = { (-40, 50, 26), (30, 60, 30), (0, 110, 34), (60, 100, 28) };
+    private static readonly (float x, float z, float lift)[] MissionEagles = { (-30, 0, 22), (25, 5, 24), (0, 15, 26), (35, 10, 22) };
     private static readonly (float x, float z, float r)[] Valleys = { (0, 40, 75), (165, 60, 80) };
 
     /// <summary>A stag's flight, sideways and up the valley.</summary>

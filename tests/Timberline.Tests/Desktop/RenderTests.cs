@@ -75,9 +75,10 @@ public class RenderTests(ITestOutputHelper output)
     [InlineData("unset", "display")]
     [InlineData(":77", "cannot be opened")]
     [InlineData("gl3.0", "OpenGL 3.3")]
+    [InlineData("glsl1.20", "GLSL 1.20")]
     public void NoUsableDisplayIsOneLineNotACrash(string setting, string named)
     {
-        if (setting == "gl3.0" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (setting.StartsWith("gl") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             output.WriteLine("Skipped: no display to offer an old OpenGL on.");
             return;
@@ -88,13 +89,14 @@ public class RenderTests(ITestOutputHelper output)
         {
             case "unset": psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); break;
             case "gl3.0": psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.0"; break; // Mesa drivers only
+            case "glsl1.20": psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.3"; psi.Environment["MESA_GLSL_VERSION_OVERRIDE"] = "120"; break;
             default: psi.Environment["DISPLAY"] = setting; break;
         }
         using var p = System.Diagnostics.Process.Start(psi)!;
         var outText = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit(30000);
-        if (setting == "gl3.0" && p.ExitCode == 0)
+        if (setting.StartsWith("gl") && p.ExitCode == 0)
         {
             output.WriteLine("Skipped: this OpenGL driver ignores MESA_GL_VERSION_OVERRIDE.");
             return;

@@ -265,14 +265,20 @@ public class GunTests
     [Fact]
     public void EveryRifleMatchesItsShopStats()
     {
-        // Shop: zoom "2 x" .. "12 x", capacity "1 Bullet" .. "10 Bullet".
-        float[] zoom = [2, 4, 6, 6, 8, 10, 12];
+        // Shop: capacity "1 Bullet" .. "10 Bullet"; its zoom texts only rank the rifles: each better
+        // rifle opens its scope further in, and ends further in, than the one before.
         int[] capacity = [1, 2, 3, 4, 8, 6, 10];
         for (int rifle = 1; rifle <= 7; rifle++)
         {
             var spec = HunterRig.Rifles[rifle - 1];
-            Assert.True(spec.Magnifications.Length >= 3);
-            Assert.Equal(zoom[rifle - 1], spec.Magnifications[^1]);
+            Assert.True(spec.Magnifications.Length >= 4);
+            if (rifle > 1)
+            {
+                var before = HunterRig.Rifles[rifle - 2].Magnifications;
+                int open = SightGauge.OpeningStep(spec.Magnifications.Length), openBefore = SightGauge.OpeningStep(before.Length);
+                Assert.True(spec.Magnifications[open] > before[openBefore], $"rifle {rifle} opens no further in than rifle {rifle - 1}");
+                Assert.True(spec.Magnifications[^1] > before[^1], $"rifle {rifle} ends no further in than rifle {rifle - 1}");
+            }
             if (spec.SemiAuto) Assert.Equal(capacity[rifle - 1], spec.ClipSize + 1);
             else Assert.Equal(capacity[rifle - 1], spec.AmmoIn);
             if (!spec.SemiAuto) Assert.Equal(capacity[rifle - 1], Gun.ShotsPerCycle(rifle));
