@@ -199,7 +199,10 @@ public sealed class FPSInputController : Component, IMissCounter
     private Vector2 DesktopLook(GamepadState pad)
     {
         var look = Vector2.Zero;
-        if (mouseLook is not null && GameInput.CursorCaptured)
+        // A touch moves the pointer too: while one is on the glass its jumps are not mouse movement.
+        bool touching = GameInput.PointerDown || GameInput.PointerHeld || GameInput.PointerUp;
+        if (touching) capturedBefore = false;
+        else if (mouseLook is not null && GameInput.CursorCaptured)
         {
             lookTouches.Clear();
             var p = !capturedBefore ? TouchPhase.Began : GameInput.MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;

@@ -24,7 +24,7 @@ public class BookingKillTests(Xunit.Abstractions.ITestOutputHelper output)
         "win" => (new[] { "--scene", "Level5", "--set", "Staglevel3=1", "--set", "Earnings=500", "--autoplay" }, "",
             new() { ["Earnings"] = null, ["StagLevelCompleted"] = 4 }),
         // The second rifle bought with exactly its price.
-        "purchase" => (new[] { "--scene", "GunSelection", "--size", "1366x768", "--set", "Earnings=4000", "--frames", "12" },
+        "purchase" => (new[] { "--scene", "GunSelection", "--size", "1366x768", "--set", "Earnings=2500", "--frames", "12" },
             Tap(GunSelectionScene.NextRect, 3) + Tap(GunSelectionScene.BuyRect, 6),
             new() { ["Earnings"] = 0, ["Gun2"] = 1 }),
         // Mission 2 unlocked on the board from one coin more than its price.
