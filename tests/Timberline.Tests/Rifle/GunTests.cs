@@ -141,7 +141,8 @@ public class GunTests
         r.Host.Up(0);
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToList();
         Assert.True(gaps.Count >= 3, $"rifle {rifle}: {times.Count} shots");
-        Assert.True(gaps.Min() >= 0.8f, $"rifle {rifle}: shots {gaps.Min():0.000} s apart");
+        // 48 frames of game time summed in floats: 0.8 s give or take a rounding.
+        Assert.True(gaps.Min() >= 0.8f - 1e-4f, $"rifle {rifle}: shots {gaps.Min():0.000} s apart");
         Assert.Equal(firstRun, pauses.FirstOrDefault());
     }
 
