@@ -63,7 +63,9 @@ public class PredatorThreatTests(ITestOutputHelper output)
         foreach (var a in host.Scene.FindObjectsOfType<AnimalController>())
             if (a != stopper) a.Node.SetActive(false);
         FPSInputController.firestatus = true;
+        float shotAt = GameTime.Time;
         Assert.True(host.RunUntil(() => GameTime.TimeScale == 0f, 60 * 44), $"not stopped; bear {stopper.distance:0} m away, point {stopper.point}");
+        output.WriteLine($"the hunt stopped {GameTime.Time - shotAt:0.0} s after the shot");
         var mission = host.Scene.FindObjectOfType<GUI_Controller>()!;
         Assert.True(GUI_Controller.gameover);
         Assert.False(GUI_Controller.missionfailed || GUI_Controller.missionsuccess);
