@@ -61,15 +61,13 @@ public sealed class MySettings : Component
 
     public void onclickHigh()
     {
-        PrefStore.SetInt("Graphics", 1);
-        RenderSettings.Quality = 1;
+        GameSettings.Preset = GraphicsPreset.High;
         Refresh();
     }
 
     public void onclickLow()
     {
-        PrefStore.SetInt("Graphics", 0);
-        RenderSettings.Quality = 0;
+        GameSettings.Preset = GraphicsPreset.Low;
         Refresh();
         FrontAds.ShowInterstialAd();
     }

@@ -76,7 +76,7 @@ public static class HunterRig
         camNode.Tag = "MainCamera";
         var mainCam = camNode.AddComponent<ViewCamera>(c =>
         {
-            c.FieldOfView = ViewFieldOfView;
+            c.FieldOfView = Frontend.GameSettings.FieldOfView;
             c.NearClip = 0.3f;
             c.FarClip = 1500f;
             c.Depth = 0;
