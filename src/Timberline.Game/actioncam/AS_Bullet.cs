@@ -5,6 +5,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Controls;
+using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
 
 namespace Timberline.Game.ActionCam;
@@ -83,7 +84,7 @@ public sealed class AS_Bullet : Component
 
     protected override void Start()
     {
-        ApplyRifle(PrefStore.GetInt("Gun"));
+        ApplyRifle(PrefStore.GetInt(ProgressKeys.Gun));
 
         var cam = Scene?.FindObjectOfType<AS_ActionCamera>();
         if (cam is not null)

@@ -10,6 +10,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -73,15 +74,15 @@ public sealed class Gun_Select : Component
 
     protected override void Start()
     {
-        if (PrefStore.GetInt("Gun") == 0) PrefStore.SetInt("Gun", 1);
+        if (PrefStore.GetInt(ProgressKeys.Gun) == 0) PrefStore.SetInt(ProgressKeys.Gun, 1);
         no = 1;
         coinbox = false;
-        if (mmsound is not null) mmsound.Volume = PrefStore.GetInt("soundfx") == 1 ? 1f : 0f;
+        if (mmsound is not null) mmsound.Volume = PrefStore.GetInt(ProgressKeys.SoundFx) == 1 ? 1f : 0f;
     }
 
     private void Click(SoundClip? clip)
     {
-        if (PrefStore.GetInt("soundfx") == 1) FrontSound.PlayOnce(Node, clip);
+        if (PrefStore.GetInt(ProgressKeys.SoundFx) == 1) FrontSound.PlayOnce(Node, clip);
     }
 
     protected override void Update()
@@ -95,7 +96,7 @@ public sealed class Gun_Select : Component
 
     protected override void OnGUI()
     {
-        cash = PrefStore.GetInt("Earnings");
+        cash = PrefStore.GetInt(ProgressKeys.Earnings);
         float ow = originalWidth, oh = originalHeight;
         scalegui = Gui.ApplyScale(ow, oh);
 
@@ -128,11 +129,11 @@ public sealed class Gun_Select : Component
                     Gui.Label(new ScreenRect(ow / 2 - 100, oh - 200, 192, 68), k.PriceLabel, priceStyle);
                     if (Gui.Button(new ScreenRect(ow - 210, oh - 80, 180, 60), "", buyStyle1)) Buy(k);
                 }
-                else if (PrefStore.GetInt("Gun") != k.No)
+                else if (PrefStore.GetInt(ProgressKeys.Gun) != k.No)
                 {
                     if (Gui.Button(new ScreenRect(ow / 2 - 100, oh - 200, 192, 68), "", equipStyle))
                     {
-                        PrefStore.SetInt("Gun", k.No);
+                        PrefStore.SetInt(ProgressKeys.Gun, k.No);
                         Click(weaponEquipSound);
                     }
                 }
@@ -165,7 +166,7 @@ public sealed class Gun_Select : Component
         if (cash >= k.Price)
         {
             money = cash - k.Price;
-            PrefStore.SetInt("Earnings", money);
+            PrefStore.SetInt(ProgressKeys.Earnings, money);
             PrefStore.SetInt(k.OwnedKey, 1);
         }
         else coinbox = true;

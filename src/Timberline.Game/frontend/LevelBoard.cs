@@ -9,6 +9,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -45,7 +46,7 @@ public abstract class LevelBoard : Component
     /// <summary>Animal index 0 (stag) to 5 (duck).</summary>
     public abstract int Animal { get; }
 
-    public string ProgressKey => LevelTable.CompletedKeys[Animal];
+    public string ProgressKey => ProgressKeys.LevelCompleted((CareerAnimal)Animal);
 
     /// <summary>Fills unset looks from the game's styles (a scene may set its own).</summary>
     public void UseDefaultLooks()
@@ -114,7 +115,7 @@ public abstract class LevelBoard : Component
         Gui.Label(new ScreenRect(ow - 282, 120, 282, 70), "LEVELS OPEN  " + open.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 8", GameStyles.Get("board_info_text"));
         Gui.DrawTexture(new ScreenRect(ow - 220, 20, 220, 70), cashtexture);
         Gui.Label(new ScreenRect(ow - 210, 20, 90, 70), "CASH", GameStyles.Get("cash_label_text"));
-        Gui.Label(new ScreenRect(ow - 120, 40, 158, 36), PrefStore.GetInt("Earnings").ToString(System.Globalization.CultureInfo.InvariantCulture), coinstyle);
+        Gui.Label(new ScreenRect(ow - 120, 40, 158, 36), PrefStore.GetInt(ProgressKeys.Earnings).ToString(System.Globalization.CultureInfo.InvariantCulture), coinstyle);
 
         for (int n = 1; n <= 8; n++)
         {
@@ -139,7 +140,7 @@ public abstract class LevelBoard : Component
     public void Press(LevelRow row)
     {
         if (leaving) return;
-        for (int n = 1; n <= 8; n++) PrefStore.SetInt(LevelTable.FlagStems[Animal] + n, n == row.Level ? 1 : 0);
+        for (int n = 1; n <= ProgressKeys.LevelsPerAnimal; n++) PrefStore.SetInt(ProgressKeys.CareerFlag((CareerAnimal)Animal, n), n == row.Level ? 1 : 0);
         foreach (var other in row.AlsoCleared) PrefStore.SetInt(other, 0);
         LevelTable.HandOver(row);
         PlatformServices.Current.ShowBusy(BusyStyle.Small);
@@ -151,7 +152,7 @@ public abstract class LevelBoard : Component
         if (leaving) return;
         leaving = true;
         FrontAds.ShowInterstialAd();
-        if (PrefStore.GetInt("soundfx") == 1) StartRoutine(BackRoutine());
+        if (PrefStore.GetInt(ProgressKeys.SoundFx) == 1) StartRoutine(BackRoutine());
         else
         {
             PlatformServices.Current.ShowBusy(BusyStyle.Small);

@@ -1,4 +1,5 @@
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -12,9 +13,6 @@ public sealed record LevelRow(int Animal, int Level, string Flag, string Scene, 
 /// <summary>The 48 career levels of the six boards, in board order.</summary>
 public static class LevelTable
 {
-    public static readonly IReadOnlyList<string> FlagStems = ["Staglevel", "RabbitLevel", "Wolflevel", "Boarlevel", "Eaglelevel", "Ducklevel"];
-    public static readonly IReadOnlyList<string> CompletedKeys =
-        ["StagLevelCompleted", "RabbitLevelCompleted", "WolfLevelCompleted", "BoarLevelCompleted", "EagleLevelCompleted", "DuckLevelCompleted"];
 
     /// <summary>Scenes a career level can be played in.</summary>
     public static readonly IReadOnlyList<string> EnvironmentScenes = ["Level1", "Level2", "Level3", "Level4", "Level5", "Level6"];
@@ -101,7 +99,7 @@ public static class LevelTable
             for (int n = 1; n <= data[a].Length; n++)
             {
                 var d = data[a][n - 1];
-                rows.Add(new LevelRow(a, n, FlagStems[a] + n, d.scene, d.kills, d.seconds, d.hint, d.also));
+                rows.Add(new LevelRow(a, n, ProgressKeys.CareerFlag((CareerAnimal)a, n), d.scene, d.kills, d.seconds, d.hint, d.also));
             }
         return rows.ToArray();
     }

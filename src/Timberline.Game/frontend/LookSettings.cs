@@ -2,6 +2,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Game.ActionCam;
 using Timberline.Game.Controls;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -42,6 +43,6 @@ public static class LookSettings
     /// <summary>Puts a stored graphics choice into effect (a fresh store keeps the renderer's own default).</summary>
     public static void ApplyGraphics()
     {
-        if (PrefStore.HasKey("Graphics")) RenderSettings.Quality = PrefStore.GetInt("Graphics") == 1 ? 1 : 0;
+        if (PrefStore.HasKey(ProgressKeys.Graphics)) RenderSettings.Quality = PrefStore.GetInt(ProgressKeys.Graphics) == 1 ? 1 : 0;
     }
 }

@@ -11,6 +11,7 @@ using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Content;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -50,8 +51,8 @@ public sealed class MenuScript : Component
 
     protected override void Start()
     {
-        if (PrefStore.GetInt("Music") == 0) PrefStore.SetInt("Music", 1);
-        if (PrefStore.GetInt("FX") == 0) PrefStore.SetInt("FX", 1);
+        if (PrefStore.GetInt(ProgressKeys.Music) == 0) PrefStore.SetInt(ProgressKeys.Music, 1);
+        if (PrefStore.GetInt(ProgressKeys.FX) == 0) PrefStore.SetInt(ProgressKeys.FX, 1);
     }
 
     protected override void Update()
@@ -100,12 +101,12 @@ public sealed class MenuScript : Component
             if (Gui.Button(new ScreenRect(ow - Buttonplay, oh / 2 + 40, 342, 119), "", playstyle)) Play();
             if (Gui.Button(new ScreenRect(ow - Buttonrate, oh / 2 + 160, 278, 102), "", ratestyle))
             {
-                if (PrefStore.GetInt("FX") == 1) FrontSound.PlayOnce(Node, btnaudio);
+                if (PrefStore.GetInt(ProgressKeys.FX) == 1) FrontSound.PlayOnce(Node, btnaudio);
                 GameLinks.Open(GameLinks.GameStoreLink);
             }
             if (Gui.Button(new ScreenRect(ow - Buttonmore, oh / 2 + 260, 278, 102), "", morestyle))
             {
-                if (PrefStore.GetInt("FX") == 1) FrontSound.PlayOnce(Node, btnaudio);
+                if (PrefStore.GetInt(ProgressKeys.FX) == 1) FrontSound.PlayOnce(Node, btnaudio);
                 GameLinks.Open(GameLinks.StudioStoreLink);
             }
         }
@@ -116,7 +117,7 @@ public sealed class MenuScript : Component
     {
         if (leaving) return;
         leaving = true;
-        if (PrefStore.GetInt("FX") != 1)
+        if (PrefStore.GetInt(ProgressKeys.FX) != 1)
         {
             PlatformServices.Current.ShowBusy(BusyStyle.Large);
             leaving = SceneManager.LoadScene("LevelSelection");

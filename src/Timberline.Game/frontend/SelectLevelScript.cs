@@ -11,6 +11,7 @@ using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -79,7 +80,7 @@ public sealed class SelectLevelScript : Component
 
     protected override void Start()
     {
-        completedlevels = PrefStore.GetInt("LastLevel");
+        completedlevels = PrefStore.GetInt(ProgressKeys.LastLevel);
         levelchoose = 0;
         leveldes = buypopup = coinbox = false;
         coin = 0;
@@ -141,7 +142,7 @@ public sealed class SelectLevelScript : Component
         scale = Gui.ApplyScale(ow, oh);
         var map = completedlevels < 7 ? map1 : completedlevels <= 16 ? map2 : completedlevels <= 21 ? map3 : map4;
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), map);
-        Gui.Label(new ScreenRect(ow - 210, 25, 158, 36), Num(PrefStore.GetInt("Earnings")), coinstyle);
+        Gui.Label(new ScreenRect(ow - 210, 25, 158, 36), Num(PrefStore.GetInt(ProgressKeys.Earnings)), coinstyle);
 
         if (!leveldes && !buypopup) DrawMap(ow, oh);
         if (leveldes && !coinbox) DrawCard(ow, oh);
@@ -235,10 +236,10 @@ public sealed class SelectLevelScript : Component
         if (k < 2 || k > 25 || Unlocked(k)) return;
         var row = MissionTable.Row(k);
         int price = row.Price;
-        coin = PrefStore.GetInt("Earnings");
+        coin = PrefStore.GetInt(ProgressKeys.Earnings);
         if ((long)coin >= (long)price + 1)
         {
-            PrefStore.SetInt("Earnings", coin - price);
+            PrefStore.SetInt(ProgressKeys.Earnings, coin - price);
             buypopup = true;
             PrefStore.SetInt(row.UnlockKey!, 1);
         }
@@ -270,7 +271,7 @@ public sealed class SelectLevelScript : Component
     {
         if (leaving) return;
         leaving = true;
-        if (PrefStore.GetInt("FX") == 1) StartRoutine(BackRoutine());
+        if (PrefStore.GetInt(ProgressKeys.FX) == 1) StartRoutine(BackRoutine());
         else Leave();
     }
 

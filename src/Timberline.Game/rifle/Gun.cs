@@ -9,6 +9,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Rifle;
 
@@ -239,7 +240,7 @@ public sealed class Gun : Component
                 if (progress > 0.9f)
                 {
                     gunState = StateReady;
-                    if (ShotsPerCycle(PrefStore.GetInt("Gun")) is int n) AmmoIn = n;
+                    if (ShotsPerCycle(PrefStore.GetInt(ProgressKeys.Gun)) is int n) AmmoIn = n;
                     c.CrossFade(IdlePose);
                     PlaySound(SoundBoltEnd);
                 }
@@ -329,7 +330,7 @@ public sealed class Gun : Component
 
     private void PlaySound(SoundClip? clip)
     {
-        if (clip is null || audiosource is null || PrefStore.GetInt("FX") != 1) return;
+        if (clip is null || audiosource is null || PrefStore.GetInt(ProgressKeys.FX) != 1) return;
         audiosource.PlayOneShot(clip);
     }
 

@@ -123,13 +123,16 @@ public class LevelBoardTests
         Assert.DoesNotContain(board.levelstyle6!.Name, drawn);
     }
 
+    // The stored spelling of each board's flags (the rabbit's carries a capital L).
+    private static readonly string[] FlagStems = ["Staglevel", "RabbitLevel", "Wolflevel", "Boarlevel", "Eaglelevel", "Ducklevel"];
+
     [Theory]
     [MemberData(nameof(Rows))]
     public void PressingALevelHandsOverItsMissionAndLoadsItsScene(int animal, int level, string flag, string scene, int kills, int seconds, string hint, string also)
     {
         var store = FrontTest.Store();
         // Every career flag up, so the press shows which ones it clears.
-        var all = LevelTable.FlagStems.SelectMany(stem => Enumerable.Range(1, 8).Select(n => stem + n)).ToList();
+        var all = FlagStems.SelectMany(stem => Enumerable.Range(1, 8).Select(n => stem + n)).ToList();
         foreach (var f in all) store.Write(f, 1);
         using var host = Board(animal, 8, store);
         DragonCounter.totalanimals = -1; GUI_Controller.time_Limit = -1; GUI_Controller.hint = null;
@@ -141,7 +144,7 @@ public class LevelBoardTests
         Assert.Equal(scene, SceneManager.ActiveSceneName);
 
         var cleared = also.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
-        string stem = LevelTable.FlagStems[animal];
+        string stem = FlagStems[animal];
         foreach (var f in all)
         {
             int expected = f == flag ? 1 : f.StartsWith(stem, StringComparison.Ordinal) && f.Length == stem.Length + 1 || cleared.Contains(f) ? 0 : 1;
