@@ -31,10 +31,10 @@ public static class CareerProgress
 
     private static IEnumerable<CareerLevel> Levels(CareerAnimal animal, params int[] levels) => levels.Select(n => new CareerLevel(animal, n));
 
-    /// <summary>The scenes that record career progress.</summary>
     /// <summary>The board chose this career level: its flag holds 1.</summary>
     public static bool Chosen(CareerAnimal animal, int level) => PrefStore.GetInt(ProgressKeys.CareerFlag(animal, level)) == 1;
 
+    /// <summary>The scenes that record career progress.</summary>
     public static IEnumerable<string> Scenes => byScene.Keys;
 
     /// <summary>The career levels a scene records; empty for any other scene.</summary>

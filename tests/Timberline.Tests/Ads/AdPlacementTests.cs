@@ -4,6 +4,7 @@ using Timberline.Game.Ads;
 using Timberline.Game.Level;
 using Timberline.Game.Progress;
 using Timberline.Tests.Level;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Ads;
 

@@ -8,6 +8,7 @@ using Timberline.Game.Level;
 using Timberline.Game.Shots;
 using Timberline.Tests.Animals;
 using Timberline.Tests.Runtime;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Environments;
 

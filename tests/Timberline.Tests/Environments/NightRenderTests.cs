@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Timberline.Tests.Desktop;
 using Timberline.Tests.Support;
 using Xunit.Abstractions;
 

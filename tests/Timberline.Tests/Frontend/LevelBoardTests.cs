@@ -70,7 +70,7 @@ public class LevelBoardTests
             int.Parse(p[0]), int.Parse(p[1]), p[2], p[3], int.Parse(p[4]), int.Parse(p[5]), p[6], p[7],
         });
 
-    private static readonly string[] progressKeys =
+    internal static readonly string[] progressKeys =
         ["StagLevelCompleted", "RabbitLevelCompleted", "WolfLevelCompleted", "BoarLevelCompleted", "EagleLevelCompleted", "DuckLevelCompleted"];
 
     private static HeadlessHost Board(int animal, int progress, MemoryPrefBackend? store = null)

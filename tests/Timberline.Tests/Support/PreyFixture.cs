@@ -10,7 +10,7 @@ using Timberline.Game.Scenes;
 using Timberline.Game.Shots;
 using Timberline.Tests.Runtime;
 
-namespace Timberline.Tests.Animals;
+namespace Timberline.Tests.Support;
 
 /// <summary>A small field: flat ground at height 2, a hunter, a reward label template, and whatever animals a test adds.</summary>
 internal static class PreyFixture
