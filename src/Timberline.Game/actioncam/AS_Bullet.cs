@@ -52,11 +52,6 @@ public sealed class AS_Bullet : Component
     /// <summary>Fastest flight: four fifths of the look-ahead ray per physics step at normal speed.</summary>
     public float MaxSpeed => 0.8f * BulletRaylength / PushStep;
 
-    // Per-rifle values, "Gun" 1..7.
-    internal static readonly int[] RifleHitForce = { 200, 250, 300, 350, 400, 500, 650 };
-    internal static readonly float[] RifleForceShoot = { 300, 400, 500, 800, 1200, 1500, 2000 };
-    internal static readonly float[] RifleFirstRaylength = { 1000, 1200, 1400, 1500, 1700, 2000, 2500 };
-
     private static uint Mask => unchecked((uint)ignoreWalkThru);
 
     // Where the last look-ahead ray ended, so a frame that flew further is still covered.
@@ -68,10 +63,11 @@ public sealed class AS_Bullet : Component
     /// <summary>Applies the per-rifle values of rifle 1..7; other numbers keep the template's.</summary>
     public void ApplyRifle(int gun)
     {
-        if (gun < 1 || gun > RifleHitForce.Length) return;
-        HitForce = RifleHitForce[gun - 1];
-        ForceShoot = RifleForceShoot[gun - 1];
-        FirstRaylength = RifleFirstRaylength[gun - 1];
+        if (!RifleTable.IsRifle(gun)) return;
+        var rifle = RifleTable.Of(gun);
+        HitForce = rifle.HitForce;
+        ForceShoot = rifle.ForceShoot;
+        FirstRaylength = rifle.FirstRaylength;
     }
 
     protected override void OnCloned(Component original)

@@ -74,11 +74,7 @@ public sealed class Gun : Component
     private ClipPlayer? clips;
 
     /// <summary>Shots a bolt cycle chambers, by the shop's rifle number; null leaves the count as it is.</summary>
-    public static int? ShotsPerCycle(int rifle) => rifle switch
-    {
-        1 => 1, 2 => 2, 3 => 3, 4 => 4, 5 => 8, 6 => 6, 7 => 10,
-        _ => null,
-    };
+    public static int? ShotsPerCycle(int rifle) => RifleTable.IsRifle(rifle) ? RifleTable.Of(rifle).Capacity : null;
 
     private ViewCamera? MainView => NormalCamera?.GetComponent<ViewCamera>();
 

@@ -9,6 +9,7 @@ using Timberline.Core.Scenes;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Scenery;
 using Timberline.Game.Progress;
+using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Scenes;
 
@@ -93,9 +94,9 @@ public static class GalleryScene
                 int n = Math.Clamp(PrefStore.GetInt(ProgressKeys.GalleryRifle), 1, 7);
                 cam.Position = new Vector3(0, ground + 1.7f, 0);
                 var rifle = scene.Instantiate(RifleModels.Create(n), cam.TransformPoint(RifleModels.ViewPosition), cam.Rotation, cam);
-                hud.Cyclers.Add(rifle.AddComponent<ClipCycler>(c => { c.Label = RifleModels.Name(n); c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.6f; }));
+                hud.Cyclers.Add(rifle.AddComponent<ClipCycler>(c => { c.Label = RifleTable.Of(RifleModels.RifleNumber(n)).Name; c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.6f; }));
                 Place(scene, Species.Stag, new Vector3(0, 0, 80), 90f, land, hud);
-                hud.Title = $"{RifleModels.Name(n)} - first person";
+                hud.Title = $"{RifleTable.Of(RifleModels.RifleNumber(n)).Name} - first person";
                 break;
             }
             default:
@@ -122,7 +123,7 @@ public static class GalleryScene
                     var placed = scene.Instantiate(r, at, turn);
                     placed.LocalScale = new Vector3(0.62f);
                     int num = n;
-                    hud.Cyclers.Add(placed.AddComponent<ClipCycler>(c => { c.Label = RifleModels.Name(num); c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.5f; }));
+                    hud.Cyclers.Add(placed.AddComponent<ClipCycler>(c => { c.Label = RifleTable.Of(RifleModels.RifleNumber(num)).Name; c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.5f; }));
                 }
                 break;
             }

@@ -28,26 +28,8 @@ public static class HunterRig
     /// <summary>Where a rifle model's root sits in the hunter's frame: where the models were built to be seen from the eye.</summary>
     public static readonly Vector3 RiflePosition = RifleModels.ViewPosition;
 
-    /// <summary>The tuning of one rifle of the shop (slot i is rifle number i + 1).</summary>
-    public sealed record RifleSpec(int Number, float[] Magnifications, bool SemiAuto, int ClipSize, int AmmoIn,
-        float FireRate, float CooldownTime, float KickPower, float MouseSensitive);
-
-    /// <summary>
-    /// Zoom steps end at the shop's magnification; the shots per bolt cycle are the shop's capacity;
-    /// steadier rifles (the shop's stability) kick less. The eighth slot is kept as the first rifle.
-    /// </summary>
-    public static readonly RifleSpec[] Rifles =
-    [
-        new(1, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
-        new(2, [1.5f, 2f, 3f, 4f], false, 5, 2, 0.2f, 0.8f, 9f, 0.8f),
-        new(3, [2f, 3f, 4f, 5f, 6f], false, 6, 3, 0.2f, 0.75f, 7f, 0.8f),
-        // The semi-automatic: four shots (one chambered, three in the magazine) then a reload, no bolt.
-        new(4, [2f, 3f, 4f, 5f, 6f], true, 3, 1, 0.35f, 0.8f, 6.5f, 0.85f),
-        new(5, [2f, 3f, 4f, 6f, 8f], false, 4, 8, 0.2f, 0.6f, 8f, 0.85f),
-        new(6, [2f, 4f, 6f, 8f, 10f], false, 5, 6, 0.2f, 0.65f, 5f, 0.75f),
-        new(7, [2f, 4f, 6f, 8f, 10f, 12f], false, 3, 10, 0.2f, 0.5f, 4f, 0.7f),
-        new(8, [1.25f, 1.5f, 1.75f, 2f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
-    ];
+    /// <summary>The hunter's gun slots: rifles 1..7 of the table, and an eighth slot kept as the first rifle.</summary>
+    public static readonly IReadOnlyList<RifleRow> Slots = [.. RifleTable.Rows, RifleTable.Of(1)];
 
     /// <summary>Field of view of a magnification over the unzoomed view.</summary>
     public static float FovFor(float magnification, float baseFov = ViewFieldOfView) =>
@@ -89,8 +71,8 @@ public static class HunterRig
         hunter.AddComponent<FPSController>(v => { v.FPSCamera = mainCam; v.GunView = gunCam; });
 
         var shell = MakeShell();
-        var guns = new Gun[Rifles.Length];
-        for (int i = 0; i < Rifles.Length; i++) guns[i] = AddRifle(hunter, Rifles[i], camNode, shell);
+        var guns = new Gun[Slots.Count];
+        for (int i = 0; i < Slots.Count; i++) guns[i] = AddRifle(hunter, i + 1, Slots[i], camNode, shell);
         // The holder shows the rifle in use; with none chosen ("Gun" outside 1 to 8) none is shown.
         foreach (var g in guns) g.Node.SetActive(false);
         hunter.AddComponent<GunHanddle>(h => h.Guns = guns);
@@ -116,21 +98,21 @@ public static class HunterRig
         return hunter;
     }
 
-    private static Gun AddRifle(SceneNode hunter, RifleSpec spec, SceneNode camNode, SceneNode shell)
+    private static Gun AddRifle(SceneNode hunter, int slotNumber, RifleRow spec, SceneNode camNode, SceneNode shell)
     {
-        int slot = spec.Number <= 7 ? spec.Number : 0;
+        int slot = RifleTable.IsRifle(slotNumber) ? slotNumber : 0;
         var model = RifleModels.Create(slot);
-        model.Name = $"Rifle{spec.Number}";
+        model.Name = $"Rifle{slotNumber}";
         model.SetParent(hunter, worldPositionStays: false);
         model.LocalPosition = RiflePosition;
         model.LocalRotation = Quaternion.Identity;
         foreach (var n in model.SelfAndDescendants()) n.Layer = WeaponLayer;
         EnsureClips(model);
         model.AddComponent<SoundSource>();
-        int soundNo = spec.Number <= 7 ? spec.Number : 1;
+        int soundNo = spec.Number;
         return model.AddComponent<Gun>(g =>
         {
-            g.Bullets = BulletTemplates.Create(spec.Number <= 7 ? spec.Number : 1);
+            g.Bullets = BulletTemplates.Create(spec.Number);
             g.Shell = shell;
             g.ShellSpawn = model.Find("CaseEject");
             g.NormalCamera = camNode;

@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace Timberline.Game.Rifle;
+
+/// <summary>
+/// One rifle of the game, everything about it in one row: what the shop shows and asks, how the gun
+/// in the hunter's hands zooms and fires, and its bullet.
+/// </summary>
+/// <param name="Number">The shop's number, 1 to 7 (the store's "Gun").</param>
+/// <param name="Power">The shop's power figure (display only).</param>
+/// <param name="Capacity">Shots between bolt cycles: the shop's "n Bullet".</param>
+/// <param name="Stability">The shop's stability in metres (display only); steadier rifles kick less.</param>
+/// <param name="Magnifications">Zoom steps; the last is the shop's "n x".</param>
+/// <param name="SemiAuto">Fires without a bolt cycle, reloads after <paramref name="ClipSize"/> + 1 shots.</param>
+/// <param name="HitForce">Push the bullet gives what it hits.</param>
+/// <param name="ForceShoot">The bullet's push at the muzzle.</param>
+/// <param name="FirstRaylength">Reach of the bullet's first ray (detects what lies ahead for the action camera).</param>
+/// <param name="MuzzleSpeed">Flight speed in units a second: the bullet's mass is chosen to give it.</param>
+public sealed record RifleRow(
+    int Number, string Name, int Price, int Power, int Capacity, int Stability,
+    float[] Magnifications, bool SemiAuto, int ClipSize, int AmmoIn, float FireRate, float CooldownTime, float KickPower, float MouseSensitive,
+    int HitForce, float ForceShoot, float FirstRaylength, float MuzzleSpeed)
+{
+    public string ZoomText => Magnifications[^1].ToString(CultureInfo.InvariantCulture) + " x";
+    public string PowerText => Power.ToString(CultureInfo.InvariantCulture);
+    public string CapacityText => Capacity.ToString(CultureInfo.InvariantCulture) + " Bullet";
+    public string StabilityText => Stability.ToString(CultureInfo.InvariantCulture) + " m";
+}
+
+/// <summary>The seven rifles of the game: the shop, the hunter's gun slots, the bullets and the models all read this table.</summary>
+public static class RifleTable
+{
+    public const int Count = 7;
+
+    // Muzzle speeds: better rifles fly faster, and the fastest covers 16 units per physics step, inside
+    // the 20-unit look-ahead ray even while the clock speeds back up after slow motion. Over the bullet's
+    // 3-second life rifle 1 reaches about the 1000 units of its first ray and rifle 7 the 2500 of its own.
+    public static readonly IReadOnlyList<RifleRow> Rows =
+    [
+        //  no name                          price  pow cap stab  zoom steps                      semi  clip ammo rate  cool   kick  look   hit  push  first  speed
+        new(1, "M 24 - Bolt Action",             0,  65,  1, 10, [1.25f, 1.5f, 1.75f, 2f],      false, 5, 1, 0.2f, 0.8f, 10f, 0.8f,    200, 300, 1000, 350),
+        new(2, "Dragunov 2015",               4000,  65,  2, 15, [1.5f, 2f, 3f, 4f],            false, 5, 2, 0.2f, 0.8f, 9f, 0.8f,     250, 400, 1200, 400),
+        new(3, "Magnum - Hunter's Edition",   6000,  70,  3, 25, [2f, 3f, 4f, 5f, 6f],          false, 6, 3, 0.2f, 0.75f, 7f, 0.8f,    300, 500, 1400, 450),
+        // The semi-automatic: four shots (one chambered, three in the magazine) then a reload, no bolt.
+        new(4, "Scar 35 MOD",                 8000,  85,  4, 25, [2f, 3f, 4f, 5f, 6f],          true, 3, 1, 0.35f, 0.8f, 6.5f, 0.85f,  350, 800, 1500, 525),
+        new(5, "Scout SSG 07",               10000, 100,  8, 20, [2f, 3f, 4f, 6f, 8f],          false, 4, 8, 0.2f, 0.6f, 8f, 0.85f,    400, 1200, 1700, 600),
+        new(6, "Badger - Hunter's Riffle",   12000, 105,  6, 35, [2f, 4f, 6f, 8f, 10f],         false, 5, 6, 0.2f, 0.65f, 5f, 0.75f,   500, 1500, 2000, 700),
+        new(7, "AR 25 - Eliminator Edition", 15000, 130, 10, 50, [2f, 4f, 6f, 8f, 10f, 12f],    false, 3, 10, 0.2f, 0.5f, 4f, 0.7f,    650, 2000, 2500, 800),
+    ];
+
+    public static bool IsRifle(int number) => number >= 1 && number <= Count;
+
+    /// <summary>Rifle 1..7; any other number gets the first rifle.</summary>
+    public static RifleRow Of(int number) => Rows[IsRifle(number) ? number - 1 : 0];
+}
