@@ -3,6 +3,7 @@ using Timberline.Core.Audio;
 using Timberline.Core.Hosting;
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
+using Timberline.Game;
 using Timberline.Game.Animals;
 using Timberline.Game.Controls;
 using Timberline.Game.Level;
@@ -31,12 +32,11 @@ internal static class PreyFixture
         return host;
     }
 
+    /// <summary>The game's shared statics as a fresh process has them, then a level in play (a fresh process starts "game over").</summary>
     public static void ResetStatics()
     {
+        GameSetup.ResetStatics();
         GUI_Controller.gameover = false;
-        FPSInputController.firestatus = false;
-        Hit_Body.name = "";
-        DragonCounter.killedanimals = DragonCounter.headshoots = DragonCounter.bodyshoots = 0;
     }
 
     public static SceneNode Point(Scene s, string name, float x, float z)
