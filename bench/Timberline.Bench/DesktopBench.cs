@@ -16,18 +16,12 @@ public class PrefStoreBench
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "timberline-bench-" + Guid.NewGuid().ToString("N"));
-        PrefStore.Use(new SqlitePrefBackend(Path.Combine(folder, "prefs.db")));
+        (folder, _) = BenchStore.Open();
         PrefStore.SetInt("Same", 7);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        PrefStore.Backend.Dispose();
-        PrefStore.Use(new MemoryPrefBackend());
-        Directory.Delete(folder, true);
-    }
+    public void Cleanup() => BenchStore.Close(folder);
 
     [Benchmark]
     public void SetIntChanged() => PrefStore.SetInt("Coins", ++counter);

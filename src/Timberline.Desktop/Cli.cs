@@ -18,6 +18,7 @@ public static partial class Cli
     {
         try
         {
+            if (ReleaseTool(args, stdout) is { } done) return done;
             var options = Parse(args, stdout);
             if (options is null) return ExitOk; // help or version was shown
             return GameRunner.Run(options, stdout, stderr);
@@ -33,6 +34,20 @@ public static partial class Cli
             if (Environment.GetEnvironmentVariable("TIMBERLINE_DEBUG") is "1" or "true") stderr.WriteLine(e);
             return ExitFailure;
         }
+    }
+
+    /// <summary>"--version" as a player reads it, and the hidden step that writes a release folder's icon and desktop files.</summary>
+    private static int? ReleaseTool(string[] args, TextWriter stdout)
+    {
+        if (args is ["--version"])
+        {
+            var (version, commit) = Release.ReleaseFiles.Version();
+            stdout.WriteLine(commit is null ? $"Timberline {version}" : $"Timberline {version} (build {commit})");
+            return ExitOk;
+        }
+        if (args is not ["--write-release-files", var folder, var platform]) return null;
+        foreach (var name in Release.ReleaseFiles.WriteAll(folder, platform)) stdout.WriteLine(Path.Combine(folder, name));
+        return ExitOk;
     }
 
     private static string FirstLine(string s)
@@ -60,11 +75,12 @@ public static partial class Cli
         var replay = new Option<string>("--replay") { Description = "Replays a recorded script with its seed, frame for frame.", HelpName = "FILE" };
         var timedemo = new Option<string>("--timedemo") { Description = "Replays a script as fast as possible and prints frame times.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A computer hunter plays the level with a player's inputs; the run ends when the result is shown." };
+        var exportLog = new Option<string>("--export-log") { Description = "Writes the hunter's log (every shot of every hunt) as CSV and quits ('-' for standard output).", HelpName = "FILE" };
         var writeWait = new Option<string>("--write-pref-and-wait") { Hidden = true };
 
-        var root = new RootCommand("Timberline: a first-person hunting game.")
+        var root = new RootCommand(PlayerHelp)
         {
-            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, writeWait,
+            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, exportLog, writeWait,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0) throw new UsageException(FirstLine(result.Errors[0].Message));
@@ -123,15 +139,28 @@ public static partial class Cli
         o.Record = result.GetValue(record) is { } rec ? CheckFileTarget("--record", rec) : null;
         o.DumpState = result.GetValue(dump) is { } ds ? (ds == "-" ? "-" : CheckFileTarget("--dump-state", ds)) : null;
         o.Screenshot = result.GetValue(shot) is { } ss ? CheckFileTarget("--screenshot", ss) : null;
+        o.ExportLog = result.GetValue(exportLog) is { } el ? (el == "-" ? "-" : CheckFileTarget("--export-log", el)) : null;
         if (result.GetValue(writeWait) is { } ww) o.WriteAndWait = ParseSet("--write-pref-and-wait", ww);
 
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs the window (it cannot be used with --headless)");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs the window (it cannot be used with --headless)");
-        if (o.Headless && o.WriteAndWait is null && o.FrameLimit is null && o.Replay is null && o.Input is null && !o.Autoplay)
+        if (o.Headless && o.WriteAndWait is null && o.ExportLog is null && o.FrameLimit is null && o.Replay is null && o.Input is null && !o.Autoplay)
             throw new UsageException("--headless needs --frames, --seconds, --input, --replay, --timedemo or --autoplay to know when to stop");
         if (o.Autoplay && o.Replay is not null) throw new UsageException("--autoplay cannot be used with --replay or --timedemo");
         return o;
     }
+
+    private const string PlayerHelp = """
+        Timberline: a first-person hunting game.
+
+        Run it without options to play. Progress is kept in the game's data folder (on Linux
+        ~/.local/share/timberline, on Windows %APPDATA%\Timberline, on macOS ~/Library/Application
+        Support/Timberline); --prefs names another file. In a hunt: hold the right mouse button and
+        move to look, Space or the fire button fires, Z or the middle button raises the scope and
+        the wheel steps its zoom, Left Shift holds your breath, R reloads, Escape or P pauses.
+        F11 switches full screen, F12 saves a screenshot. A gamepad works too. The trophy room on
+        the main menu keeps every shot you fire; --export-log writes them out for your own records.
+        """;
 
     [GeneratedRegex(@"^\s*(\d{1,5})\s*[xX]\s*(\d{1,5})\s*$")]
     private static partial Regex SizePattern();

@@ -32,7 +32,7 @@ public static class GameRunner
         SqlitePrefBackend? store = null;
         try
         {
-            if (!o.Headless && o.WriteAndWait is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
+            if (!o.Headless && o.WriteAndWait is null && o.ExportLog is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
             {
                 stderr.WriteLine($"timberline: {problem}");
                 return Cli.ExitFailure;
@@ -48,8 +48,16 @@ public static class GameRunner
             int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount & 0x7fffffff);
             Rng.Seed(seed);
 
+            // Exporting reads the log; it never creates a store that is not there.
+            if (o.ExportLog is { } exportOnly && !File.Exists(prefsPath))
+            {
+                stderr.WriteLine($"No hunts recorded yet: there is no store at '{prefsPath}'.");
+                return ExportLog(exportOnly, [], stdout, stderr);
+            }
             store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line));
             PrefStore.Use(store);
+            Timberline.Game.Progress.HuntRecorder.Use(new SqliteHuntLog(store));
+            if (o.ExportLog is { } exportTo) return ExportLog(exportTo, Timberline.Game.Progress.HuntRecorder.Store.Hunts, stdout, stderr);
             if (o.WriteAndWait is { } ww)
             {
                 PrefStore.SetInt(ww.Key, ww.Value);
@@ -71,9 +79,33 @@ public static class GameRunner
         {
             GameLoop.ResetRuntime();
             PrefStore.Use(new MemoryPrefBackend());
+            Timberline.Game.Progress.HuntRecorder.Use(new Timberline.Game.Progress.MemoryHuntLogStore());
             store?.Dispose();
             Log.Sink = previousSink;
         }
+    }
+
+    /// <summary>Writes the hunter's log as CSV to a file or, for "-", to standard output.</summary>
+    private static int ExportLog(string target, IReadOnlyList<Timberline.Game.Progress.HuntEntry> hunts, TextWriter stdout, TextWriter stderr)
+    {
+        if (target == "-")
+        {
+            Timberline.Game.Progress.HuntLogCsv.Write(hunts, stdout);
+            stdout.Flush();
+            return Cli.ExitOk;
+        }
+        try
+        {
+            using var file = new StreamWriter(target, false, new UTF8Encoding(false));
+            Timberline.Game.Progress.HuntLogCsv.Write(hunts, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"timberline: the log could not be written to '{target}': {e.Message}");
+            return Cli.ExitFailure;
+        }
+        stderr.WriteLine($"Hunter's log written to '{target}' ({hunts.Count} hunts, {hunts.Sum(h => h.Shots.Count)} shots).");
+        return Cli.ExitOk;
     }
 
     /// <summary>"Startup", or while it is not built the first built scene of the build list.</summary>
@@ -221,6 +253,7 @@ public static class GameRunner
                 return Cli.ExitFailure;
             }
             Raylib.SetExitKey(KeyboardKey.Null);
+            Release.WindowIcon.Apply();
             bool fullscreen = false;
             if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
 

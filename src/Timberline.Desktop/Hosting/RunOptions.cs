@@ -26,6 +26,9 @@ public sealed class RunOptions
     /// <summary>The autoplay hunter plays; the run ends shortly after the level's result is shown.</summary>
     public bool Autoplay;
 
+    /// <summary>Writes the hunter's log as CSV here ("-": standard output) and starts no game.</summary>
+    public string? ExportLog;
+
     /// <summary>Hidden tool mode: write one value to the store, print "written", then wait to be killed.</summary>
     public KeyValuePair<string, int>? WriteAndWait;
 

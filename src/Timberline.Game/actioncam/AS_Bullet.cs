@@ -59,6 +59,7 @@ public sealed class AS_Bullet : Component
     private bool hasLastRay;
     private bool removed;
     private SceneNode? mainView;
+    private Progress.LoggedShot? logged;
 
     /// <summary>Applies the per-rifle values of rifle 1..7; other numbers keep the template's.</summary>
     public void ApplyRifle(int gun)
@@ -76,6 +77,7 @@ public sealed class AS_Bullet : Component
         hasLastRay = false;
         removed = false;
         mainView = null;
+        logged = null;
     }
 
     protected override void Start()
@@ -97,6 +99,7 @@ public sealed class AS_Bullet : Component
         }
 
         pointShoot = Node.Position;
+        logged = Progress.HuntRecorder.Fired(pointShoot, Scene);
         if (!RayShoot(true)) FirstDetectTarget();
 
         if (!removed) pointShoot = Node.Position;
@@ -191,6 +194,7 @@ public sealed class AS_Bullet : Component
             }
             hitcount += 1;
             if (DestroyWhenHit || hitcount >= HitCountMax || terrain) hited = true;
+            if (zone is not null || hited) Progress.HuntRecorder.Landed(logged, hit, zone);
             registered = true;
             // Nothing behind a solid stop is reached.
             if (hited && zone is null) break;

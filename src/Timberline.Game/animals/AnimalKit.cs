@@ -93,7 +93,7 @@ public static class AnimalKit
                 Log.Line("head shoot");
                 if (animstate)
                 {
-                    ShowLabel(labelobject, headText);
+                    ShowLabel(labelobject, headText + Progress.HuntRecorder.DistanceSuffix(animal));
                     Kill(animal, deathsound, "death", ref Level.DragonCounter.headshoots, true, ref animstate, ref death);
                     return true;
                 }
@@ -106,7 +106,7 @@ public static class AnimalKit
                 Log.Line("body shoot");
                 if (animstate)
                 {
-                    ShowLabel(labelobject, bodyText);
+                    ShowLabel(labelobject, bodyText + Progress.HuntRecorder.DistanceSuffix(animal));
                     Kill(animal, deathsound, "death", ref Level.DragonCounter.bodyshoots, true, ref animstate, ref death);
                     return true;
                 }

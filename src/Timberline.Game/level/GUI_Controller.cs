@@ -157,7 +157,16 @@ public sealed class GUI_Controller : Component, ILiveLevel
         missionfailed = missionsuccess = false;
         booked = MissionResult.None;
         source = GetComponent<SoundSource>();
+        HuntRecorder.BeginHunt(Scene?.Name ?? SceneManager.ActiveSceneName);
     }
+
+    // A hunt left without a result (retry, home) is still logged, as quit, paying nothing.
+    protected override void OnDestroy()
+    {
+        if (booked == MissionResult.None) HuntRecorder.Book(HuntEntry.Quit, 0, PrefStore.GetInt(ProgressKeys.Earnings), Kills, onlyWithShots: true);
+    }
+
+    private static int Kills => DragonCounter.killedanimals + DragonCounter.headshoots + DragonCounter.bodyshoots;
 
     protected override void Start()
     {
@@ -175,6 +184,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
     {
         start = false;
         gameover = false;
+        HuntRecorder.ClockStarted();
         // The clock starts full; without this a target met during the briefing would freeze it at 0
         // and lose the mission on the spot.
         timeCount = time_Limit - (WholeSeconds - a);
@@ -211,6 +221,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
 
     protected override void Update()
     {
+        HuntRecorder.Update();
         if (start)
         {
             a = WholeSeconds;
@@ -294,9 +305,14 @@ public sealed class GUI_Controller : Component, ILiveLevel
         bonus = SecondPay * Math.Max(0, timeCount);
         total = headbonus + otherbonus + bonus;
         earn = Add(PrefStore.GetInt(ProgressKeys.Earnings), total);
-        earnings(earn);
         level = SceneManager.ActiveSceneIndex + 1;
-        CareerProgress.RecordWin(SceneManager.ActiveSceneName);
+        // The cash, the level it opens and the hunt's log reach the disk together or not at all.
+        PrefStore.Batch(() =>
+        {
+            earnings(earn);
+            CareerProgress.RecordWin(SceneManager.ActiveSceneName);
+            HuntRecorder.Book(HuntEntry.Won, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
+        });
         adstatus = false;
         booked = MissionResult.Success;
     }
@@ -306,7 +322,11 @@ public sealed class GUI_Controller : Component, ILiveLevel
         bonus = SecondPay * Math.Max(0, timeCount);
         total = FailedKillPay * DragonCounter.killedanimals + bonus;
         earn = Add(PrefStore.GetInt(ProgressKeys.Earnings), total);
-        earnings(earn);
+        PrefStore.Batch(() =>
+        {
+            earnings(earn);
+            HuntRecorder.Book(HuntEntry.Lost, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
+        });
         Play(failedsound);
         adstatus = false;
         booked = MissionResult.Failure;
@@ -366,8 +386,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         Gui.Label(new ScreenRect(130, 15, 60, 60), Num(timeCount), Timerstyle);
         Gui.Label(new ScreenRect(100, 95, 60, 60), HealthText(PlayerHealth.playerhealth), Timerstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 + 280, 100, 220, 80), healthbg);
-        int kills = DragonCounter.killedanimals + DragonCounter.headshoots + DragonCounter.bodyshoots;
-        Gui.Label(new ScreenRect(ow / 2 + 380, 110, 50, 60), Num(kills), countstyle);
+        Gui.Label(new ScreenRect(ow / 2 + 380, 110, 50, 60), Num(Kills), countstyle);
         Gui.Label(new ScreenRect(ow / 2 + 410, 110, 20, 60), "/", countstyle);
         Gui.Label(new ScreenRect(ow / 2 + 440, 110, 50, 60), Num(DragonCounter.totalanimals), countstyle);
     }
@@ -393,6 +412,9 @@ public sealed class GUI_Controller : Component, ILiveLevel
         vantorpause++;
     }
 
+    // The hunt's shots, right of the money lines.
+    private ScreenRect ReportArea => new(ow / 2 + 60, oh / 2 - 135, 330, 300);
+
     private void DrawSuccess()
     {
         AdManager.RequestInterstitial();
@@ -409,6 +431,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 60, 180, 20), "Rewards: " + Num(total), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 120, 180, 20), "Grand Total: " + Num(earn), rewardstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 150, oh / 2 - 230, 400, 65), completedtext);
+        ShotReport.Draw(ReportArea);
         if (Gui.Button(new ScreenRect(ow / 2 + 200, oh - 170, 200, 75), "", nextstyle))
         {
             AdManager.RequestInterstitial();
@@ -444,6 +467,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 65, 130, 30), "Total Rewards: " + Num(total), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 120, 130, 30), "Total Earning: " + Num(earn), rewardstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 150, oh / 2 - 230, 400, 65), failedtext);
+        ShotReport.Draw(ReportArea);
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 170, 200, 75), "", retrystyle))
         {
             AdManager.RequestInterstitial();

@@ -37,6 +37,7 @@ public static class GameScenes
         c.Add("MissionTest", MissionTestScene.Build);
         c.Add("Range", RangeScene.Build);
         c.Add("LevelPicker", MissionBoardScene.BuildLevelPicker); // the paged picker by scene number
+        c.Add(TrophyRoomScene.Name, TrophyRoomScene.Build);      // the hunter's records, from the main menu
         return c;
     }
 }

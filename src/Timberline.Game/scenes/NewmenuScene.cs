@@ -47,6 +47,7 @@ public static class NewmenuScene
         PictureButton<RateButton>(scene, "RateButton", RateRect, "rate", 5);
         PictureButton<MoreButton>(scene, "MoreButton", MoreRect, "more", 5);
         MissionBoardEntry.AddToNewmenu(scene);
+        TrophyRoomScene.AddToNewmenu(scene);
         var settingBtn = PictureButton<SettingButton>(scene, "SettingButton", SettingRect, "gear", 5, b => b.opens = () => settings.OpenDailogue(panel));
         settings.settingsButton = settingBtn.Node;
 
