@@ -75,12 +75,13 @@ public static partial class Cli
         var replay = new Option<string>("--replay") { Description = "Replays a recorded script with its seed, frame for frame.", HelpName = "FILE" };
         var timedemo = new Option<string>("--timedemo") { Description = "Replays a script as fast as possible and prints frame times.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A computer hunter plays the level with a player's inputs; the run ends when the result is shown." };
+        var audioOut = new Option<string>("--audio-out") { Description = "Writes the sound of the run (what the player hears) to a 48 kHz stereo WAV file.", HelpName = "FILE" };
         var exportLog = new Option<string>("--export-log") { Description = "Writes the hunter's log (every shot of every hunt) as CSV and quits ('-' for standard output).", HelpName = "FILE" };
         var writeWait = new Option<string>("--write-pref-and-wait") { Hidden = true };
 
         var root = new RootCommand(PlayerHelp)
         {
-            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, exportLog, writeWait,
+            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, audioOut, exportLog, writeWait,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0) throw new UsageException(FirstLine(result.Errors[0].Message));
@@ -139,6 +140,7 @@ public static partial class Cli
         o.Record = result.GetValue(record) is { } rec ? CheckFileTarget("--record", rec) : null;
         o.DumpState = result.GetValue(dump) is { } ds ? (ds == "-" ? "-" : CheckFileTarget("--dump-state", ds)) : null;
         o.Screenshot = result.GetValue(shot) is { } ss ? CheckFileTarget("--screenshot", ss) : null;
+        o.AudioOut = result.GetValue(audioOut) is { } ao ? CheckFileTarget("--audio-out", ao) : null;
         o.ExportLog = result.GetValue(exportLog) is { } el ? (el == "-" ? "-" : CheckFileTarget("--export-log", el)) : null;
         if (result.GetValue(writeWait) is { } ww) o.WriteAndWait = ParseSet("--write-pref-and-wait", ww);
 

@@ -38,7 +38,12 @@ public sealed class GameLoop
         GameInput.Apply(input);
         SceneManager.ApplyPendingLoad();
         var scene = SceneManager.ActiveScene;
-        if (scene is null) return;
+        if (scene is null)
+        {
+            // No scene yet: the frame is still heard (as silence or fading voices), so the mix keeps time.
+            AudioSystem.Backend.Update();
+            return;
+        }
 
         scene.RunStarts();
 
@@ -68,7 +73,6 @@ public sealed class GameLoop
         scene.RunPass(Callback.Update);
         scene.Routines.RunFrame();
         scene.RunPass(Callback.LateUpdate);
-        AudioSystem.Backend.Update();
 
         Render?.Invoke(scene);
 
@@ -76,6 +80,8 @@ public sealed class GameLoop
         ScreenElement.RunCanvas();
         scene.RunPass(Callback.Gui);
         Gui.Gui.EndFrame();
+        // The frame's sound is mixed once everything that may start a voice (GUI clicks too) has run.
+        AudioSystem.Backend.Update();
 
         scene.ApplyRemovals();
         // A load requested during this frame happens now, so the next frame starts in the new scene.
@@ -91,6 +97,7 @@ public sealed class GameLoop
         GameInput.Reset();
         Gui.Gui.Reset();
         ScreenElement.Reset();
+        AudioListener.Reset();
         Timberline.Core.Render.RenderSettings.Reset();
         Timberline.Core.Render.RenderPreload.Clear();
         Diagnostics.Log.Clear();

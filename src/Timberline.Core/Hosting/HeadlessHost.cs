@@ -33,14 +33,14 @@ public sealed class HeadlessHost : IDisposable
         PrefStore.Use(prefs ?? new MemoryPrefBackend());
         Platform = platform ?? new TestPlatform();
         PlatformServices.Current = Platform;
-        Audio = new SilentAudio();
+        Audio = new AudioMixer();
         AudioSystem.Backend = Audio;
     }
 
     public GameLoop Loop { get; } = new();
     public IPlatform Platform { get; }
     public TestPlatform? TestPlatform => Platform as TestPlatform;
-    public SilentAudio Audio { get; }
+    public AudioMixer Audio { get; }
     public InputScript? Script { get; set; }
 
     /// <summary>A player stand-in (autoplay, monkey) asked for each frame's input after the script's.</summary>

@@ -30,6 +30,7 @@ public static class GameRunner
         var previousSink = Log.Sink;
         Log.Sink = line => stderr.WriteLine(line);
         SqlitePrefBackend? store = null;
+        WavFileSink? capture = null;
         try
         {
             if (!o.Headless && o.WriteAndWait is null && o.ExportLog is null && (DisplayProblem() ?? GlProbe.Problem()) is { } problem)
@@ -72,11 +73,26 @@ public static class GameRunner
             PlatformServices.Current = platform;
 
             string sceneName = o.SceneGiven ? o.Scene : StartScene(catalog);
-            var run = new Session(o, platform, sceneName, seed, stdout, stderr);
+            var mixer = new AudioMixer();
+            AudioSystem.Backend = mixer;
+            if (o.AudioOut is { } wavPath)
+            {
+                try { capture = new WavFileSink(wavPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"timberline: the sound of the run could not be written to '{wavPath}': {e.Message}");
+                    return Cli.ExitFailure;
+                }
+                mixer.AddSink(capture);
+            }
+            var run = new Session(o, platform, sceneName, seed, stdout, stderr, mixer);
             return o.Headless ? run.Headless() : run.Window();
         }
         finally
         {
+            capture?.Dispose();
+            AudioSystem.Backend = new AudioMixer();
+            AudioSystem.WindowFocused = true;
             GameLoop.ResetRuntime();
             PrefStore.Use(new MemoryPrefBackend());
             Timberline.Game.Progress.HuntRecorder.Use(new Timberline.Game.Progress.MemoryHuntLogStore());
@@ -150,6 +166,7 @@ public static class GameRunner
         private readonly int seed;
         private readonly TextWriter stdout;
         private readonly TextWriter stderr;
+        private readonly AudioMixer mixer;
         private readonly GameLoop loop = new();
         private readonly InputRecorder? recorder;
         private readonly List<double>? frameTimes;
@@ -159,9 +176,9 @@ public static class GameRunner
         private readonly Timberline.Game.Autoplay.AutoHunter? auto;
         private int resultShownAt = -1;
 
-        public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr)
+        public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr, AudioMixer mixer)
         {
-            this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr;
+            this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr; this.mixer = mixer;
             if (o.Record is not null) recorder = new InputRecorder();
             if (o.Timedemo) frameTimes = new List<double>(o.FrameLimit ?? 1024);
             if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter();
@@ -219,7 +236,6 @@ public static class GameRunner
 
         public int Headless()
         {
-            AudioSystem.Backend = new SilentAudio();
             StartScene();
             var sw = Stopwatch.StartNew();
             while (!Done(0))
@@ -257,18 +273,14 @@ public static class GameRunner
             bool fullscreen = false;
             if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
 
-            IDisposable? audioDevice = null;
+            DeviceFeed? device = null;
             if (!o.Timedemo && AudioMayExist())
             {
                 Raylib.InitAudioDevice();
-                if (Raylib.IsAudioDeviceReady()) { var a = new RaylibAudio(); AudioSystem.Backend = a; audioDevice = a; }
-                else { AudioSystem.Backend = new SilentAudio(); Log.Line("No audio device; the game plays silently."); }
+                if (Raylib.IsAudioDeviceReady()) { device = new DeviceFeed(); mixer.AddSink(device); }
+                else Log.Line("No audio device; the game plays silently.");
             }
-            else
-            {
-                AudioSystem.Backend = new SilentAudio();
-                if (!o.Timedemo) Log.Line("No audio device; the game plays silently.");
-            }
+            else if (!o.Timedemo) Log.Line("No audio device; the game plays silently.");
 
             var cache = new GpuCache();
             var renderer = new SceneRenderer(cache);
@@ -295,6 +307,7 @@ public static class GameRunner
                     height = Raylib.GetRenderHeight();
                     bool shotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+                    AudioSystem.WindowFocused = Raylib.IsWindowFocused();
                     var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
                     Raylib.BeginDrawing();
@@ -305,6 +318,7 @@ public static class GameRunner
                         else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget--; }
                     }
                     loop.Frame(dt, frameInput);
+                    device?.Pump();
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     DrawOverlay(gui, width, height);
                     frames++;
@@ -331,10 +345,9 @@ public static class GameRunner
             }
             finally
             {
-                AudioSystem.Backend.StopAll();
-                audioDevice?.Dispose();
+                mixer.StopAll();
+                if (device is not null) { mixer.RemoveSink(device); device.Dispose(); }
                 if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-                AudioSystem.Backend = new SilentAudio();
                 renderer.Dispose();
                 gui.Dispose();
                 cache.Dispose();

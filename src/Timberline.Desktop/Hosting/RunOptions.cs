@@ -23,6 +23,9 @@ public sealed class RunOptions
     public InputScript? Replay;
     public bool Timedemo;
 
+    /// <summary>Where the run's mix is written as a 48 kHz WAV file (null: not written).</summary>
+    public string? AudioOut;
+
     /// <summary>The autoplay hunter plays; the run ends shortly after the level's result is shown.</summary>
     public bool Autoplay;
 

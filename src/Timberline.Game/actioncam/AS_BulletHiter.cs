@@ -1,3 +1,4 @@
+using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Physics;
@@ -39,7 +40,7 @@ public class AS_BulletHiter : Component
         var n = scene.CreateNode("SoundHit");
         n.Position = point;
         n.Rotation = Quaternion.Identity;
-        var source = n.AddComponent<SoundSource>();
+        var source = n.AddComponent<SoundSource>(s => { s.Spatial = true; s.Priority = SoundPriority.Impact; });
         n.AddComponent<AS_SoundOnHit>(s => { s.audiosource = source; s.Sounds = Sounds; });
         scene.Destroy(n, 3f);
     }

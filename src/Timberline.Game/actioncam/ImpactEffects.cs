@@ -1,3 +1,4 @@
+using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Mathematics;
@@ -52,7 +53,7 @@ public static class ImpactEffects
         if (scene is null) return;
         var n = scene.CreateNode("SoundHit");
         n.Position = hit.Point;
-        var source = n.AddComponent<SoundSource>();
+        var source = n.AddComponent<SoundSource>(s => { s.Spatial = true; s.Priority = SoundPriority.Impact; });
         n.AddComponent<AS_SoundOnHit>(s => { s.audiosource = source; s.Sounds = new[] { GameSounds.Get(SurfaceSound(hit)) }; });
         scene.Destroy(n, 3f);
     }

@@ -21,7 +21,7 @@ public static class Birds
     /// <summary>Turns a bird model already in the scene into a shootable one: zone, sound source, clip to fall by.</summary>
     public static SceneNode Prepare(Scene scene, SceneNode model, Species species)
     {
-        if (model.GetComponent<SoundSource>() is null) model.AddComponent<SoundSource>();
+        if (model.GetComponent<SoundSource>() is null) model.AddComponent<SoundSource>(s => s.Spatial = true);
         if (model.GetComponentInChildren<Hit_Body>(true) is null) Zone(scene, model, species);
         return model;
     }

@@ -23,6 +23,9 @@ public static class DirectStart
         LevelTable.HandOver(chosen);
         // The way to a board passes the animal screen, which seeds the rifle in use.
         if (Timberline.Core.Prefs.PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) Timberline.Core.Prefs.PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
+        // It passes the main menu too, which turns the effects and music switches on for every player.
+        foreach (var sw in (ReadOnlySpan<string>)[Progress.ProgressKeys.FX, Progress.ProgressKeys.Music])
+            if (Timberline.Core.Prefs.PrefStore.GetInt(sw) == 0) Timberline.Core.Prefs.PrefStore.SetInt(sw, 1);
         return true;
     }
 }

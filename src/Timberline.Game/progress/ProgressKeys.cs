@@ -49,6 +49,20 @@ public static class ProgressKeys
     public const string Aim = "Aim";
     public const string Zoom = "Zoom";
 
+    // ---- sound levels (the mixer reads them every frame; absent means the default) ----
+
+    /// <summary>Level of everything heard, 0 to 100 (100 when absent).</summary>
+    public const string MasterVolume = "MasterVolume";
+
+    /// <summary>Level of the music, 0 to 100 (100 when absent); "Music" = 2 still silences it.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Level of every other sound, 0 to 100 (100 when absent); the switches still decide what plays.</summary>
+    public const string FxVolume = "FxVolume";
+
+    /// <summary>1: the game goes silent while its window is in the background (1 when absent).</summary>
+    public const string MuteOnFocusLoss = "MuteOnFocusLoss";
+
     /// <summary>Every single key, for tools that list the store.</summary>
     public static readonly IReadOnlyList<string> SingleKeys =
         [Earnings, Gun, SelectedAnimal, LastLevel, SoundFx, FX, Music, LoginUser, Graphics, Coin, Shoot, Aim, Zoom];

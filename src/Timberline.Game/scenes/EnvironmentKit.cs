@@ -271,7 +271,7 @@ public static class EnvironmentKit
         foreach (var (stand, at, h) in plan.Targets)
             landscape.SightLines.Add(SightLine.OverGround(plan.Stands[stand], EyeHeight, at, h, 3f, 1f));
         var terrain = Landscape.Build(scene, landscape, out info);
-        return new LevelGround { Terrain = terrain };
+        return new LevelGround { Terrain = terrain, Look = palette };
     }
 
     public static float Dist(float x, float z, float a, float b) => MathF.Sqrt((x - a) * (x - a) + (z - b) * (z - b));

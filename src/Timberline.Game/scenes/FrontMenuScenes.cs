@@ -1,3 +1,4 @@
+using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Gui;
@@ -90,7 +91,7 @@ public static class FrontMenuScenes
         cam.AddComponent<ViewCamera>(c => c.Clear = CameraClear.Sky);
         cam.AddComponent<AudioListener>();
         var musicClip = GameSounds.Get("menu_music");
-        var bgm = cam.AddComponent<SoundSource>(s => { s.Clip = musicClip; s.Loop = true; });
+        var bgm = cam.AddComponent<SoundSource>(s => { s.Clip = musicClip; s.Loop = true; s.Bus = AudioBus.Music; s.Priority = SoundPriority.Music; });
         cam.AddComponent<bgmusic>(b => b.bgmusicaud = musicClip);
         var carousel = cam.AddComponent<RCCCarChange>(c =>
         {

@@ -1,3 +1,4 @@
+using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Gui;
@@ -80,7 +81,7 @@ public static class GunSelectionScene
 
         var music = scene.CreateNode("Music");
         var clip = GameSounds.Get("shop_music");
-        var mm = music.AddComponent<SoundSource>(s => { s.Clip = clip; s.Loop = true; });
+        var mm = music.AddComponent<SoundSource>(s => { s.Clip = clip; s.Loop = true; s.Bus = AudioBus.Music; s.Priority = SoundPriority.Music; });
         music.AddComponent<bgmusic>(b => b.bgmusicaud = clip);
 
         var shop = scene.CreateNode("Gun_Select");

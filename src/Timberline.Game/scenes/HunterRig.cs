@@ -1,3 +1,4 @@
+using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Animation;
 using Timberline.Core.Audio;
@@ -108,7 +109,7 @@ public static class HunterRig
         model.LocalRotation = Quaternion.Identity;
         foreach (var n in model.SelfAndDescendants()) n.Layer = WeaponLayer;
         EnsureClips(model);
-        model.AddComponent<SoundSource>();
+        model.AddComponent<SoundSource>(s => s.Priority = SoundPriority.Rifle);
         int soundNo = spec.Number;
         return model.AddComponent<Gun>(g =>
         {
@@ -168,7 +169,7 @@ public static class HunterRig
         var center = mesh is null ? Vector3.Zero : mesh.BoundsCenter;
         shell.AddComponent<BoxCollider>(b => { b.Size = size; b.Center = center; b.MaterialName = "Metal"; });
         shell.AddComponent<PhysicsBody>(b => { b.Mass = 0.01f; b.AngularDrag = 0.5f; });
-        shell.AddComponent<SoundSource>(s => s.Volume = 0.6f);
+        shell.AddComponent<SoundSource>(s => { s.Volume = 0.6f; s.Priority = SoundPriority.Detail; });
         shell.AddComponent<ShellDrop>(d => d.Sounds = [GameSounds.Get("case_drop")]);
         return shell;
     }

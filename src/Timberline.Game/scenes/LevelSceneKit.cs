@@ -32,6 +32,7 @@ public static class LevelSceneKit
         var hunter = HunterRig.Build(scene, hunterAt, hunterYaw);
         MissionTestScene.AddMissionObjects(scene);
         ActionCameraRig.Build(scene);
+        scene.CreateNode("Ambience").AddComponent<Atmosphere.LevelAmbience>(a => a.Look = ground?.Look ?? Content.Scenery.PaletteKind.MeadowForest);
         // A level started straight from the command line still gets the stored graphics choice,
         // and builds now what the start-up screens would have built (no stall at the first zoom or shot).
         Frontend.LookSettings.ApplyGraphics();
@@ -91,7 +92,7 @@ public static class LevelSceneKit
         var template = AnimalModels.Create(species);
         var model = scene.Instantiate(template, new Vector3(x, Ground(x, z), z), MathX.Euler(0, yaw, 0), parent);
         model.Name = name;
-        model.AddComponent<SoundSource>();
+        model.AddComponent<SoundSource>(s => s.Spatial = true);
         var size = ZoneSize(species);
         var body = model.Find("Body") ?? model;
         Zone<Hit_Body>(scene, body, name, size.body, Vector3.Zero);

@@ -1,3 +1,4 @@
+using Timberline.Game.Content.Sound;
 using Timberline.Core.Audio;
 using Timberline.Core.Gui;
 using Timberline.Core.Render;
@@ -104,7 +105,7 @@ internal static class MenuUi
     {
         var n = scene.CreateNode("Music");
         var music = GameSounds.Get(clip);
-        n.AddComponent<SoundSource>(s => { s.Clip = music; s.Loop = true; });
+        n.AddComponent<SoundSource>(s => { s.Clip = music; s.Loop = true; s.Bus = AudioBus.Music; s.Priority = SoundPriority.Music; });
         n.AddComponent<bgmusic>(b => b.bgmusicaud = music);
     }
 }

@@ -8,6 +8,21 @@ namespace Timberline.Game.Content.Sound;
 /// </summary>
 internal static class SoundLibrary
 {
+    /// <summary>Every sound the game names, each made by its own recipe (the listening page writes them all).</summary>
+    public static readonly string[] Names =
+    [
+        "shot1", "shot2", "shot3", "shot4", "shot5", "shot6", "shot7",
+        "bolt_start", "bolt_end", "reload_start", "reload_end", "case_drop", "equip",
+        "impact_flesh", "impact_ground", "impact_wood", "impact_rock", "impact_water",
+        "death_stag", "death_rabbit", "death_wolf", "death_boar", "death_eagle", "death_duck", "death_lion", "death_bear",
+        "howl", "grunt", "eagle_call", "quack", "roar", "growl", "bite",
+        "ambience_day", "ambience_night", "ambience_wetland", "ambience_wetland_night", "ambience_snow", "ambience_savanna",
+        "wind", "water", "water_ambience",
+        "menu_music", "level_music", "shop_music",
+        "click", "hover", "timer_warning", "complete", "failed", "coins",
+        "breath_in", "breath_out", "heartbeat", "whoosh",
+    ];
+
     public static SoundClip Make(string name)
     {
         var s = new Synth(Seed(name));
@@ -44,10 +59,13 @@ internal static class SoundLibrary
             "ambience_wetland" => Ambience(s, wind: 0.2f, birds: true, insects: true, water: true),
             "ambience_snow" => Ambience(s, wind: 0.7f, birds: false, insects: false, water: false),
             "ambience_savanna" => Ambience(s, wind: 0.4f, birds: false, insects: true, water: false),
+            "ambience_wetland_night" => Ambience(s, wind: 0.1f, birds: false, insects: true, water: true),
+            "water_ambience" => Ambience(s, wind: 0.1f, birds: false, insects: false, water: true),
             "wind" => Ambience(s, wind: 0.8f, birds: false, insects: false, water: false),
             "water" => Ambience(s, wind: 0f, birds: false, insects: false, water: true),
             "menu_music" => Music(s, calm: false),
             "level_music" => Music(s, calm: true),
+            "shop_music" => ShopMusic(s),
             "click" => Click(s, 1800f),
             "hover" => Click(s, 2600f),
             "warning" or "timer_warning" => Warning(),
@@ -84,9 +102,13 @@ internal static class SoundLibrary
         name.Length > 0 && char.IsDigit(name[^1]) ? name[^1] - '0' : fallback;
 
     private static float Loudness(string name) =>
-        name.StartsWith("ambience", StringComparison.Ordinal) || name is "wind" or "water" ? 0.35f
+        name.Contains("ambience", StringComparison.Ordinal) || name is "wind" or "water" ? 0.35f
         : name.EndsWith("music", StringComparison.Ordinal) ? 0.45f
         : name is "click" or "hover" ? 0.5f
+        // The HUD's result sounds sit under the rifle: the shot stays the loudest thing a hunt makes.
+        : name is "complete" or "failed" or "success" or "failure" ? 0.6f
+        // Animals' voices and impacts likewise, even when the bullet camera takes the ear right up to the animal.
+        : name.StartsWith("death_", StringComparison.Ordinal) || name is "howl" or "grunt" or "eagle_call" or "quack" or "roar" or "growl" || name.StartsWith("impact_", StringComparison.Ordinal) ? 0.7f
         : 0.9f;
 
     /// <summary>A rifle report: a low thump, a sharp crack and a long outdoor tail; heavier rifles are deeper.</summary>
@@ -199,6 +221,8 @@ internal static class SoundLibrary
         if (wind > 0)
         {
             var w = s.NoiseBurst(seconds, 0f, 1e6f);
+            // Two passes: wind is a low roar, with little left in the band where water and voices sit.
+            Synth.LowPass(w, 380f);
             Synth.LowPass(w, 380f);
             for (int i = 0; i < w.Length; i++)
             {
@@ -263,6 +287,46 @@ internal static class SoundLibrary
             {
                 float f = chords[c][k % 3] * (k % 4 == 3 ? 2f : 1f);
                 Synth.Mix(b, s.Pluck(f, beat * 2.5f), at + k * beat, 0.35f);
+            }
+        }
+        Synth.LoopFade(b, 0.2f);
+        return b;
+    }
+
+    /// <summary>
+    /// The rifle shop's tune: a brighter, steadier loop than the menu's, in a major key over a walking
+    /// bass, with a muted tick on the off-beats, like a quiet shop's radio.
+    /// </summary>
+    private static float[] ShopMusic(Synth s)
+    {
+        const float beat = 0.4f;
+        // D, G, A, D over a bass that walks up to each change.
+        float[][] chords =
+        {
+            new[] { 293.66f, 369.99f, 440.00f },
+            new[] { 392.00f, 493.88f, 587.33f },
+            new[] { 440.00f, 554.37f, 659.25f },
+            new[] { 293.66f, 369.99f, 440.00f },
+        };
+        float[] roots = { 73.42f, 98.00f, 110.00f, 73.42f };
+        const int beatsPerChord = 8;
+        var b = Synth.Buffer(chords.Length * beatsPerChord * beat);
+        for (int c = 0; c < chords.Length; c++)
+        {
+            float at = c * beatsPerChord * beat;
+            foreach (var f in chords[c]) Synth.Mix(b, Synth.Pad(f, beatsPerChord * beat + 0.2f, 0.4f), at, 0.12f);
+            for (int k = 0; k < beatsPerChord; k++)
+            {
+                float t = at + k * beat;
+                float bass = roots[c] * (k % 4 == 2 ? 1.5f : k == beatsPerChord - 1 ? 1.125f : 1f);
+                Synth.Mix(b, s.Pluck(bass, beat * 1.6f), t, 0.5f);
+                if (k % 2 == 1)
+                {
+                    var tick = s.NoiseBurst(0.05f, 0.0005f, 0.01f);
+                    Synth.HighPass(tick, 5000f);
+                    Synth.Mix(b, tick, t, 0.15f);
+                }
+                if (k % 4 == 0 || k % 4 == 3) Synth.Mix(b, s.Pluck(chords[c][(k + c) % 3] * 2f, beat * 2f), t + beat * 0.5f, 0.22f);
             }
         }
         Synth.LoopFade(b, 0.2f);
