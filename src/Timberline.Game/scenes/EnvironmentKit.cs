@@ -178,6 +178,12 @@ public static class EnvironmentKit
         return model;
     }
 
+    /// <summary>A wolf of a row: one that stays put watches, the others roam their rounds.</summary>
+    public static SceneNode Wolf(Scene scene, LevelNodes rig, string name, HerdMember a, List<Vector3> places) =>
+        a.Habit == Habit.Still
+            ? Sentry<Wolf_Idle>(scene, rig, name, Species.Wolf, a, places, (c, m, sound) => { c.myTransform = m; c.deathsound = sound; })
+            : Walker<Wolf_Controller_New>(scene, rig, name, Species.Wolf, a.At, a.Round, a.Turn, places);
+
     /// <summary>A fleeing stag: patrol around its place, escape along <paramref name="escape"/>.</summary>
     public static SceneNode FleeingStag<T>(Scene scene, LevelNodes rig, string name, (float x, float z) at, float r, float turn, (float x, float z)[] escape, List<Vector3> places, float runSpeed = 5f) where T : FleeingStag, new()
     {

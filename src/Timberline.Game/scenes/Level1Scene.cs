@@ -77,15 +77,7 @@ public static class Level1Scene
         var nv = NightVisionOn(rig.Hunter, enabled: true, gain: 1f);
 
         var places = new List<Vector3>();
-        for (int i = 0; i < Wolves.Length; i++)
-        {
-            var a = Wolves[i];
-            string name = "wolfnight" + (i + 1);
-            var model = a.Habit == Habit.Still
-                ? Sentry<Wolf_Idle>(scene, rig, name, Species.Wolf, a, places, (c, m, sound) => { c.myTransform = m; c.deathsound = sound; })
-                : Walker<Wolf_Controller_New>(scene, rig, name, Species.Wolf, a.At, a.Round, a.Turn, places);
-            model.SetActive(i < 2);
-        }
+        for (int i = 0; i < Wolves.Length; i++) Wolf(scene, rig, "wolfnight" + (i + 1), Wolves[i], places).SetActive(i < 2);
         for (int i = 0; i < Boars.Length; i++)
         {
             var a = Boars[i];

@@ -90,15 +90,7 @@ public static class Level6Scene
             var model = FleeingStag<Stag_Controller_Snow>(scene, rig, "Stag" + n, a.At, a.Round, a.Turn, Escape(a.At), places);
             model.SetActive(n <= 2);
         }
-        for (int i = 0; i < Wolves.Length; i++)
-        {
-            var a = Wolves[i];
-            string name = "Wolf" + (i + 1);
-            var model = a.Habit == Habit.Still
-                ? Sentry<Wolf_Idle>(scene, rig, name, Species.Wolf, a, places, (c, m, sound) => { c.myTransform = m; c.deathsound = sound; })
-                : Walker<Wolf_Controller_New>(scene, rig, name, Species.Wolf, a.At, a.Round, a.Turn, places);
-            model.SetActive(false);
-        }
+        for (int i = 0; i < Wolves.Length; i++) Wolf(scene, rig, "Wolf" + (i + 1), Wolves[i], places).SetActive(false);
 
         var mission = scene.CreateNode("MissionAnimals", rig.Animals);
         var missionRig = new LevelNodes { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
