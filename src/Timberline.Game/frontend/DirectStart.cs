@@ -1,3 +1,6 @@
+using Timberline.Game.Level;
+using Timberline.Game.Progress;
+
 namespace Timberline.Game.Frontend;
 
 /// <summary>
@@ -20,7 +23,7 @@ public static class DirectStart
         }
         // Two levels at once is no level a board could have started: leave the statics alone.
         if (count != 1 || chosen is null) return false;
-        LevelTable.HandOver(chosen);
+        CareerBrief.HandOver(chosen);
         // The way to a board passes the animal screen, which seeds the rifle in use.
         if (Timberline.Core.Prefs.PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) Timberline.Core.Prefs.PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
         // It passes the main menu too, which turns the effects and music switches on for every player.

@@ -9,6 +9,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Level;
 using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
@@ -142,7 +143,7 @@ public abstract class LevelBoard : Component
         if (leaving) return;
         for (int n = 1; n <= ProgressKeys.LevelsPerAnimal; n++) PrefStore.SetInt(ProgressKeys.CareerFlag((CareerAnimal)Animal, n), n == row.Level ? 1 : 0);
         foreach (var other in row.AlsoCleared) PrefStore.SetInt(other, 0);
-        LevelTable.HandOver(row);
+        CareerBrief.HandOver(row);
         PlatformServices.Current.ShowBusy(BusyStyle.Small);
         leaving = SceneManager.LoadScene(row.Scene);
     }

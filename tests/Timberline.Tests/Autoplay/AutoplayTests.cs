@@ -5,6 +5,7 @@ using Timberline.Game;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Autoplay;

@@ -6,6 +6,7 @@ using Timberline.Core.Scenes;
 using Timberline.Game;
 using Timberline.Game.Animals;
 using Timberline.Game.Frontend;
+using Timberline.Game.Progress;
 using Timberline.Tests.Support;
 using Xunit.Abstractions;
 

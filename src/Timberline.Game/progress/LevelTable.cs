@@ -1,7 +1,4 @@
-using Timberline.Game.Level;
-using Timberline.Game.Progress;
-
-namespace Timberline.Game.Frontend;
+namespace Timberline.Game.Progress;
 
 /// <summary>One career level: what its board button writes and which scene plays it.</summary>
 public sealed record LevelRow(int Animal, int Level, string Flag, string Scene, int Kills, int Seconds, string Hint, IReadOnlyList<string> AlsoCleared)
@@ -10,7 +7,7 @@ public sealed record LevelRow(int Animal, int Level, string Flag, string Scene, 
     public bool IsOpen(int completedlevels) => Level == 1 || completedlevels >= Level;
 }
 
-/// <summary>The 48 career levels of the six boards, in board order.</summary>
+/// <summary>The 48 career levels of the six boards, in board order: the one table of which scene plays a level and what it asks.</summary>
 public static class LevelTable
 {
 
@@ -111,13 +108,5 @@ public static class LevelTable
     {
         foreach (var r in Rows) if (r.Flag == flag) return r;
         return null;
-    }
-
-    /// <summary>The mission the level scene starts with: kill target, then time limit, then mission text.</summary>
-    public static void HandOver(LevelRow row)
-    {
-        DragonCounter.totalanimals = row.Kills;
-        GUI_Controller.time_Limit = row.Seconds;
-        GUI_Controller.hint = row.Hint;
     }
 }
