@@ -144,8 +144,8 @@ public static class LevelRuns
         int passes = Math.Max(2, (int)MathF.Ceiling(minutes / scenes));
         var sw = Stopwatch.StartNew();
         var r = Timberline.Game.Autoplay.SoakRun.Run(passes, 60f, seed: 7, rethrow: false);
-        int faults = Timberline.Core.Diagnostics.Log.Lines.Count(l => l.Contains("failed and was stopped", StringComparison.Ordinal));
-        Console.WriteLine($"soak: {passes} passes of the flow's scenes at 60 s each in {sw.Elapsed.TotalSeconds:0.0} s, {r.Actions} actions, faults logged {faults}, "
+        Console.WriteLine($"soak: {passes} passes of the flow's scenes at 60 s each in {sw.Elapsed.TotalSeconds:0.0} s, {r.Actions} actions, "
+            + $"{r.LogLines} log lines, faults logged {r.Faults}{(r.FirstFault is null ? "" : $" (first: {r.FirstFault})")}, "
             + $"stuck: {r.StuckIn ?? "never"}, managed memory after each pass: {string.Join(", ", r.MemoryAfterPass.Select(m => $"{m / 1048576.0:0.0} MB"))}");
     }
 }

@@ -1,8 +1,10 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Timberline.Core.Diagnostics;
 using Timberline.Core.Hosting;
 using Timberline.Desktop.Hosting;
+using Timberline.Desktop.Prefs;
 
 namespace Timberline.Desktop;
 
@@ -25,16 +27,27 @@ public static partial class Cli
         }
         catch (UsageException e)
         {
-            stderr.WriteLine($"timberline: {e.Message}");
+            stderr.WriteLine($"timberline: {SafeText.OneLine(e.Message, MessageLength)}");
             return ExitUsage;
         }
         catch (Exception e)
         {
-            stderr.WriteLine($"timberline: stopped by an unexpected error: {e.GetType().Name}: {FirstLine(e.Message)}");
+            stderr.WriteLine($"timberline: stopped by an unexpected error: {e.GetType().Name}: {SafeText.OneLine(FirstLine(e.Message), MessageLength)}");
             if (Environment.GetEnvironmentVariable("TIMBERLINE_DEBUG") is "1" or "true") stderr.WriteLine(e);
             return ExitFailure;
         }
     }
+
+    /// <summary>Longest message printed (a list of scenes fits; a pasted file does not).</summary>
+    private const int MessageLength = 2000;
+
+    /// <summary>Longest key and value text --set accepts.</summary>
+    public const int MaxKeyLength = 100, MaxValueLength = 20;
+
+    /// <summary>Largest input script read (hours of recorded play are a few megabytes).</summary>
+    public const long MaxScriptBytes = 64L << 20;
+
+    private static string Echo(string s) => SafeText.OneLine(s);
 
     /// <summary>"--version" as a player reads it, and the hidden step that writes a release folder's icon and desktop files.</summary>
     private static int? ReleaseTool(string[] args, TextWriter stdout)
@@ -76,12 +89,13 @@ public static partial class Cli
         var timedemo = new Option<string>("--timedemo") { Description = "Replays a script as fast as possible and prints frame times.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A computer hunter plays the level with a player's inputs; the run ends when the result is shown." };
         var audioOut = new Option<string>("--audio-out") { Description = "Writes the sound of the run (what the player hears) to a 48 kHz stereo WAV file.", HelpName = "FILE" };
+        var holdFire = new Option<bool>("--hold-fire") { Description = "With --autoplay: the hunter aims through the scope at the level's animal but never fires." };
         var exportLog = new Option<string>("--export-log") { Description = "Writes the hunter's log (every shot of every hunt) as CSV and quits ('-' for standard output).", HelpName = "FILE" };
         var writeWait = new Option<string>("--write-pref-and-wait") { Hidden = true };
 
         var root = new RootCommand(PlayerHelp)
         {
-            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, audioOut, exportLog, writeWait,
+            headless, scene, prefs, set, size, fullscreen, seed, frames, seconds, input, dump, shot, record, replay, timedemo, autoplay, holdFire, audioOut, exportLog, writeWait,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0) throw new UsageException(FirstLine(result.Errors[0].Message));
@@ -91,39 +105,40 @@ public static partial class Cli
             return null;
         }
 
-        var o = new RunOptions { Headless = result.GetValue(headless), Fullscreen = result.GetValue(fullscreen), Autoplay = result.GetValue(autoplay) };
+        var o = new RunOptions { Headless = result.GetValue(headless), Fullscreen = result.GetValue(fullscreen), Autoplay = result.GetValue(autoplay), AutoplayHoldFire = result.GetValue(holdFire) };
         var catalog = Timberline.Game.Scenes.GameScenes.CreateCatalog();
         if (result.GetValue(scene) is { } sceneName)
         {
-            if (!catalog.Contains(sceneName)) throw new UsageException($"--scene: there is no scene '{sceneName}' (scenes: {string.Join(", ", catalog.Names)})");
+            if (!catalog.Contains(sceneName)) throw new UsageException($"--scene: there is no scene '{Echo(sceneName)}' (scenes: {string.Join(", ", catalog.Names)})");
             if (!catalog.IsBuilt(sceneName)) throw new UsageException($"--scene: scene '{sceneName}' is not built yet");
             o.Scene = sceneName;
             o.SceneGiven = true;
         }
-        o.PrefsPath = result.GetValue(prefs) is { } pp ? CheckFileTarget("--prefs", pp) : null;
+        o.PrefsPath = result.GetValue(prefs) is { } pp ? CheckStore(pp) : null;
         foreach (var kv in result.GetValue(set) ?? Array.Empty<string>()) o.Sets.Add(ParseSet("--set", kv));
         if (result.GetValue(size) is { } sz)
         {
             var m = SizePattern().Match(sz);
             if (!m.Success || !int.TryParse(m.Groups[1].Value, out o.Width) || !int.TryParse(m.Groups[2].Value, out o.Height)
                 || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
-                throw new UsageException($"--size: '{sz}' is not a window size like 1280x800 (160x120 to 16384x16384)");
+                throw new UsageException($"--size: '{Echo(sz)}' is not a window size like 1280x800 (160x120 to 16384x16384)");
             o.SizeGiven = true;
         }
         if (result.GetValue(seed) is { } sd)
         {
-            if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) throw new UsageException($"--seed: '{sd}' is not a whole number");
+            if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) throw new UsageException($"--seed: '{Echo(sd)}' is not a 32-bit whole number");
             o.Seed = s;
         }
         if (result.GetValue(frames) is { } fr)
         {
-            if (!int.TryParse(fr, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) throw new UsageException($"--frames: '{fr}' is not a frame count (1 or more)");
+            if (!int.TryParse(fr, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1 || f > InputScript.MaxFrame)
+                throw new UsageException($"--frames: '{Echo(fr)}' is not a frame count (1 to {InputScript.MaxFrame})");
             o.Frames = f;
         }
         if (result.GetValue(seconds) is { } sec)
         {
             if (!float.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0 || s > 1e6f)
-                throw new UsageException($"--seconds: '{sec}' is not a positive number of seconds");
+                throw new UsageException($"--seconds: '{Echo(sec)}' is not a positive number of seconds (up to 1000000)");
             o.Seconds = s;
         }
         if (o.Frames is not null && o.Seconds is not null) throw new UsageException("--frames and --seconds cannot be used together");
@@ -137,11 +152,12 @@ public static partial class Cli
             o.Replay = LoadScript(replayPath is not null ? "--replay" : "--timedemo", rp, o);
             o.Timedemo = demoPath is not null;
         }
-        o.Record = result.GetValue(record) is { } rec ? CheckFileTarget("--record", rec) : null;
-        o.DumpState = result.GetValue(dump) is { } ds ? (ds == "-" ? "-" : CheckFileTarget("--dump-state", ds)) : null;
-        o.Screenshot = result.GetValue(shot) is { } ss ? CheckFileTarget("--screenshot", ss) : null;
-        o.AudioOut = result.GetValue(audioOut) is { } ao ? CheckFileTarget("--audio-out", ao) : null;
-        o.ExportLog = result.GetValue(exportLog) is { } el ? (el == "-" ? "-" : CheckFileTarget("--export-log", el)) : null;
+        o.Record = result.GetValue(record) is { } rec ? OutputTargets.Check("--record", rec) : null;
+        o.DumpState = result.GetValue(dump) is { } ds ? (ds == "-" ? "-" : OutputTargets.Check("--dump-state", ds)) : null;
+        o.Screenshot = result.GetValue(shot) is { } ss ? OutputTargets.Check("--screenshot", ss, ".png") : null;
+        o.AudioOut = result.GetValue(audioOut) is { } ao ? OutputTargets.Check("--audio-out", ao) : null;
+        o.ExportLog = result.GetValue(exportLog) is { } el ? (el == "-" ? "-" : OutputTargets.Check("--export-log", el)) : null;
+        OutputTargets.CheckDistinct(("--record", o.Record), ("--dump-state", o.DumpState), ("--screenshot", o.Screenshot), ("--audio-out", o.AudioOut), ("--export-log", o.ExportLog), ("--prefs", o.PrefsPath));
         if (result.GetValue(writeWait) is { } ww) o.WriteAndWait = ParseSet("--write-pref-and-wait", ww);
 
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs the window (it cannot be used with --headless)");
@@ -176,35 +192,58 @@ public static partial class Cli
     private static KeyValuePair<string, int> ParseSet(string option, string text)
     {
         int eq = text.IndexOf('=');
-        if (eq <= 0) throw new UsageException($"{option}: '{text}' is not KEY=VALUE");
+        if (eq <= 0) throw new UsageException($"{option}: '{Echo(text)}' is not KEY=VALUE");
         string key = text[..eq].Trim(), value = text[(eq + 1)..].Trim();
-        if (key.Length == 0 || key.Any(char.IsControl)) throw new UsageException($"{option}: '{text}' has no usable key");
-        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
-            throw new UsageException($"{option}: the value of '{key}' ('{value}') is not a 32-bit whole number");
+        if (key.Length == 0 || key.Any(char.IsControl)) throw new UsageException($"{option}: '{Echo(text)}' has no usable key (control characters are not allowed)");
+        if (key.Length > MaxKeyLength) throw new UsageException($"{option}: the key '{Echo(key)}' is longer than {MaxKeyLength} characters");
+        if (value.Length > MaxValueLength || !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw new UsageException($"{option}: the value of '{Echo(key)}' ('{Echo(value)}') is not a 32-bit whole number");
         return new(key, v);
     }
 
-    /// <summary>A file the run will write: its folder must exist and it must not be a folder.</summary>
-    private static string CheckFileTarget(string option, string path)
+    /// <summary>
+    /// The store named by --prefs: a missing file is made later; an existing one must be an SQLite
+    /// database (or empty), so a text file, device or pipe named by mistake is refused and never touched.
+    /// </summary>
+    private static string CheckStore(string path)
     {
-        if (string.IsNullOrWhiteSpace(path)) throw new UsageException($"{option}: the file name is empty");
+        string shown = SafeText.OneLine(path, OutputTargets.PathLength);
+        if (string.IsNullOrWhiteSpace(path)) throw new UsageException("--prefs: the file name is empty");
         string full;
         try { full = Path.GetFullPath(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { throw new UsageException($"{option}: '{path}' is not a usable file name"); }
-        if (Directory.Exists(full)) throw new UsageException($"{option}: '{path}' is a folder, not a file");
-        string? dir = Path.GetDirectoryName(full);
-        if (option != "--prefs" && dir is not null && !Directory.Exists(dir)) throw new UsageException($"{option}: the folder of '{path}' does not exist");
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { throw new UsageException($"--prefs: '{shown}' is not a usable file name"); }
+        if (SqlitePrefBackend.NotAStore(full) is { } why) throw new UsageException($"--prefs: '{shown}' {why}; it was left untouched");
         return full;
+    }
+
+    /// <summary>Reads a text file of at most <see cref="MaxScriptBytes"/>, also from a device or pipe that never ends.</summary>
+    private static string ReadLimited(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+        using var r = new StreamReader(f);
+        var buffer = new char[1 << 16];
+        var text = new System.Text.StringBuilder();
+        int n;
+        while ((n = r.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            text.Append(buffer, 0, n);
+            if (text.Length > MaxScriptBytes) throw new InvalidDataException();
+        }
+        return text.ToString();
     }
 
     /// <summary>Reads a script; a replay also takes the seed, scene, size and length it was recorded with.</summary>
     private static InputScript LoadScript(string option, string path, RunOptions? replayInto)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = ReadLimited(path); }
+        catch (InvalidDataException)
+        {
+            throw new UsageException($"{option}: '{Echo(path)}' is larger than {MaxScriptBytes >> 20} MB, too large for an input script");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"{option}: cannot read '{path}': {FirstLine(e.Message)}");
+            throw new UsageException($"{option}: cannot read '{SafeText.OneLine(path, OutputTargets.PathLength)}': {Echo(FirstLine(e.Message))}");
         }
         InputScript script;
         try { script = InputScript.Parse(text, Path.GetFileName(path)); }
@@ -217,14 +256,14 @@ public static partial class Cli
                 switch (what)
                 {
                     case "seed" when replayInto.Seed is null && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s): replayInto.Seed = s; break;
-                    case "frames" when replayInto.Frames is null && replayInto.Seconds is null && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0: replayInto.Frames = f; break;
+                    case "frames" when replayInto.Frames is null && replayInto.Seconds is null && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0 && f <= InputScript.MaxFrame: replayInto.Frames = f; break;
                     case "size" when !replayInto.SizeGiven && SizePattern().Match(value) is { Success: true } sm:
                         replayInto.Width = int.Parse(sm.Groups[1].Value, CultureInfo.InvariantCulture);
                         replayInto.Height = int.Parse(sm.Groups[2].Value, CultureInfo.InvariantCulture);
                         break;
                     case "scene" when !replayInto.SceneGiven:
                         var cat = Timberline.Game.Scenes.GameScenes.CreateCatalog();
-                        if (!cat.IsBuilt(value)) throw new UsageException($"{option}: '{path}' was recorded in scene '{value}', which is not available");
+                        if (!cat.IsBuilt(value)) throw new UsageException($"{option}: '{Echo(path)}' was recorded in scene '{Echo(value)}', which is not available");
                         replayInto.Scene = value; replayInto.SceneGiven = true;
                         break;
                 }

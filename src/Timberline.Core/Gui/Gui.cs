@@ -23,6 +23,19 @@ public static class Gui
     private static Vector2? pressAt;
     private static bool releaseUsed;
 
+    // Keyboard and pad focus: the buttons of a pass are numbered in the order they are drawn; arrows and
+    // Tab move the focus among the last pass's buttons, Enter presses the focused one. The focus shows
+    // once such a key is used and hides again when the pointer moves or presses.
+    private static int buttonsThisPass, buttonsLastPass, focus = -1;
+    private static bool focusShown;
+    private static Vector2 lastPointer;
+
+    /// <summary>The focus ring's colour.</summary>
+    public static Color FocusColor { get; set; } = new(1f, 0.78f, 0.25f, 1f);
+
+    /// <summary>Number of the focused button in its pass, or -1 when the focus is not shown.</summary>
+    public static int FocusedButton => focusShown ? focus : -1;
+
     public static IReadOnlyList<GuiCommand> Commands => commands;
 
     /// <summary>The GUI transform: a scale (translation is honoured, rotation ignored).</summary>
@@ -54,6 +67,27 @@ public static class Gui
         releaseUsed = false;
         PointerOverControl = false;
         if (GameInput.PointerDown) pressAt = GameInput.PointerPosition;
+        MoveFocus();
+    }
+
+    private static void MoveFocus()
+    {
+        buttonsLastPass = buttonsThisPass;
+        buttonsThisPass = 0;
+        if (GameInput.PointerDown || GameInput.PointerPosition != lastPointer) focusShown = false;
+        lastPointer = GameInput.PointerPosition;
+        int n = buttonsLastPass;
+        if (n == 0) { focus = -1; return; }
+        bool back = GameInput.GetKey(Key.LeftShift) || GameInput.GetKey(Key.RightShift);
+        int step = GameInput.GetKeyDown(Key.Down) || GameInput.GetKeyDown(Key.Right) || (GameInput.GetKeyDown(Key.Tab) && !back) ? 1
+            : GameInput.GetKeyDown(Key.Up) || GameInput.GetKeyDown(Key.Left) || (GameInput.GetKeyDown(Key.Tab) && back) ? -1 : 0;
+        if (step != 0)
+        {
+            // The first such key only shows the focus where it was (the first button on a new screen).
+            focus = !focusShown || focus < 0 || focus >= n ? Math.Clamp(focus, 0, n - 1) : (focus + step + n) % n;
+            focusShown = true;
+        }
+        if (focus >= n) focus = n - 1;
     }
 
     internal static void EndFrame()
@@ -64,6 +98,7 @@ public static class Gui
     internal static void Reset()
     {
         commands.Clear(); pressAt = null; Matrix = Matrix3x2.Identity; Color = Color.White;
+        buttonsThisPass = buttonsLastPass = 0; focus = -1; focusShown = false; lastPointer = Vector2.Zero;
     }
 
     public static ScreenRect ToScreen(ScreenRect r)
@@ -107,6 +142,8 @@ public static class Gui
     private static bool ButtonCore(ScreenRect rect, string? text, Texture2D? picture, GuiStyle style)
     {
         var screen = ToScreen(rect);
+        int index = buttonsThisPass++;
+        bool focused = focusShown && index == focus;
         var pointer = GameInput.PointerPosition;
         bool inside = screen.Contains(pointer);
         bool pressedHere = pressAt is { } p && screen.Contains(p);
@@ -117,13 +154,45 @@ public static class Gui
         if (picture is not null) commands.Add(new GuiCommand(GuiCommandKind.Texture, screen, picture, null, style, Color, 0, true));
         if (string.IsNullOrEmpty(text)) text = style.Caption;
         if (!string.IsNullOrEmpty(text)) commands.Add(new GuiCommand(GuiCommandKind.Text, screen, null, text, style, state.TextColor * Color, FontPixels(style), false));
+        if (focused) DrawFocusRing(screen);
         if (GameInput.PointerDown && inside) PointerOverControl = true;
         if (GameInput.PointerUp && !releaseUsed && pressedHere && inside)
         {
             releaseUsed = true;
             return true;
         }
+        if (focused && GameInput.GetKeyDown(Key.Enter))
+        {
+            // Enter pressed this button: the screen's own Enter shortcut must not act on it as well.
+            GameInput.MarkKeyHandled(Key.Enter);
+            return true;
+        }
         return false;
+    }
+
+    /// <summary>
+    /// A control that is not a GUI button (a picture wired to a handler) takes its turn in the focus
+    /// order: its ring is drawn while focused, and true is returned on the frame Enter presses it.
+    /// The rectangle is in window pixels.
+    /// </summary>
+    public static bool FocusTarget(ScreenRect pixels)
+    {
+        int index = buttonsThisPass++;
+        if (!focusShown || index != focus) return false;
+        DrawFocusRing(pixels);
+        if (!GameInput.GetKeyDown(Key.Enter)) return false;
+        GameInput.MarkKeyHandled(Key.Enter);
+        return true;
+    }
+
+    private static void DrawFocusRing(ScreenRect r)
+    {
+        float t = MathF.Max(2f, MathF.Round(MathF.Min(Screen.Width, Screen.Height) / 240f));
+        var c = FocusColor * Color;
+        commands.Add(new GuiCommand(GuiCommandKind.Rect, new ScreenRect(r.X - t, r.Y - t, r.Width + 2 * t, t), null, null, null, c, 0, false));
+        commands.Add(new GuiCommand(GuiCommandKind.Rect, new ScreenRect(r.X - t, r.YMax, r.Width + 2 * t, t), null, null, null, c, 0, false));
+        commands.Add(new GuiCommand(GuiCommandKind.Rect, new ScreenRect(r.X - t, r.Y, t, r.Height), null, null, null, c, 0, false));
+        commands.Add(new GuiCommand(GuiCommandKind.Rect, new ScreenRect(r.XMax, r.Y, t, r.Height), null, null, null, c, 0, false));
     }
 
     /// <summary>The scale helper of every GUI screen: sets the matrix so rectangles are in reference pixels.</summary>

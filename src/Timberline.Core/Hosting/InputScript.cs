@@ -37,6 +37,9 @@ public sealed class InputScript
     public IReadOnlyList<InputEvent> Events => events;
     public int LastFrame => events.Count == 0 ? 0 : events[^1].Frame + 1;
 
+    /// <summary>Highest frame number a script or run may name (about 190 days at 60 frames a second), so frame arithmetic never overflows.</summary>
+    public const int MaxFrame = 1_000_000_000;
+
     public static InputScript Parse(string text, string source = "script")
     {
         var list = new List<InputEvent>();
@@ -50,30 +53,30 @@ public sealed class InputScript
             line = line.Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string Where() => $"{source} line {lineNo}";
-            if (parts.Length < 2) throw new InputScriptException($"{Where()}: expected 'FRAME VERB ...', got '{line}'");
-            if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-                throw new InputScriptException($"{Where()}: '{parts[0]}' is not a frame number (1 or more)");
+            string Where() => $"{Echo(source)} line {lineNo}";
+            if (parts.Length < 2) throw new InputScriptException($"{Where()}: expected 'FRAME VERB ...', got '{Echo(line)}'");
+            if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 1 || frame > MaxFrame)
+                throw new InputScriptException($"{Where()}: '{Echo(parts[0])}' is not a frame number (1 to {MaxFrame})");
             string verb = parts[1].ToLowerInvariant();
             float F(int i)
             {
                 if (i >= parts.Length) throw new InputScriptException($"{Where()}: '{verb}' needs more values");
                 if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                    throw new InputScriptException($"{Where()}: '{parts[i]}' is not a number");
+                    throw new InputScriptException($"{Where()}: '{Echo(parts[i])}' is not a number");
                 return v;
             }
             int I(int i)
             {
                 if (i >= parts.Length) throw new InputScriptException($"{Where()}: '{verb}' needs more values");
                 if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < 0 || v > 31)
-                    throw new InputScriptException($"{Where()}: '{parts[i]}' is not a pointer id (0 to 31)");
+                    throw new InputScriptException($"{Where()}: '{Echo(parts[i])}' is not a pointer id (0 to 31)");
                 return v;
             }
             Key K(int i)
             {
                 if (i >= parts.Length) throw new InputScriptException($"{Where()}: '{verb}' needs a key name");
                 if (!Enum.TryParse<Key>(parts[i], true, out var k) || k == Key.None || int.TryParse(parts[i], out _))
-                    throw new InputScriptException($"{Where()}: unknown key '{parts[i]}'");
+                    throw new InputScriptException($"{Where()}: unknown key '{Echo(parts[i])}'");
                 return k;
             }
             void Count(int n)
@@ -91,11 +94,13 @@ public sealed class InputScript
                 case "hold":
                 case "release": Count(3); list.Add(new(frame, verb, 0, default, K(2), 0)); break;
                 case "wheel": Count(3); list.Add(new(frame, verb, 0, default, Key.None, F(2))); break;
-                default: throw new InputScriptException($"{Where()}: unknown event '{parts[1]}'");
+                default: throw new InputScriptException($"{Where()}: unknown event '{Echo(parts[1])}'");
             }
         }
         return new InputScript(list);
     }
+
+    private static string Echo(string s) => Diagnostics.SafeText.OneLine(s);
 
     public static InputScript Load(string path)
     {

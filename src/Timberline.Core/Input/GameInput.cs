@@ -21,7 +21,8 @@ public enum Key
 
 /// <summary>Gamepad state of one frame: sticks and triggers -1..1 / 0..1.</summary>
 public record struct GamepadState(bool Connected, Vector2 LeftStick, Vector2 RightStick, float LeftTrigger, float RightTrigger,
-    bool LeftShoulder, bool RightShoulder, bool South, bool East, bool Start, bool Back);
+    bool LeftShoulder, bool RightShoulder, bool South, bool East, bool Start, bool Back,
+    bool North = false, bool West = false, bool DpadUp = false, bool DpadDown = false, bool DpadLeft = false, bool DpadRight = false);
 
 /// <summary>What the backend (or a script) reports for one frame; window pixels, origin top left.</summary>
 public sealed class InputFrame
@@ -72,6 +73,12 @@ public static class GameInput
 
     public static float Wheel { get; private set; }
     public static GamepadState Gamepad { get; private set; }
+
+    /// <summary>
+    /// Set by the game while the window should hold the pointer (a hunt on the desktop): the pointer is
+    /// hidden, its movement looks and the left button is no pointer touch but a button of its own.
+    /// </summary>
+    public static bool CursorCaptured { get; set; }
 
     /// <summary>Pointer 0 pressed this frame / released this frame / held (window pixels).</summary>
     public static bool PointerDown { get; private set; }
@@ -135,13 +142,34 @@ public static class GameInput
         held.Clear(); held.UnionWith(frame.KeysHeld);
         if (is0) held.Add(Key.MouseLeft);
         Wheel = frame.Wheel;
+        PreviousGamepad = Gamepad;
         Gamepad = frame.Gamepad;
+        AddPadKeys(frame.Gamepad);
+    }
+
+    /// <summary>The gamepad of the frame before (for presses of its buttons).</summary>
+    public static GamepadState PreviousGamepad { get; private set; }
+
+    /// <summary>
+    /// The menus' keys from the pad: A is Enter, B is Escape, the d-pad and the left stick are the
+    /// arrows. Every screen that answers the keyboard answers the pad the same way.
+    /// </summary>
+    private static void AddPadKeys(GamepadState pad)
+    {
+        if (!pad.Connected) return;
+        if (pad.South) held.Add(Key.Enter);
+        if (pad.East) held.Add(Key.Escape);
+        const float tilt = 0.6f;
+        if (pad.DpadUp || pad.LeftStick.Y > tilt) held.Add(Key.Up);
+        if (pad.DpadDown || pad.LeftStick.Y < -tilt) held.Add(Key.Down);
+        if (pad.DpadLeft || pad.LeftStick.X < -tilt) held.Add(Key.Left);
+        if (pad.DpadRight || pad.LeftStick.X > tilt) held.Add(Key.Right);
     }
 
     internal static void Reset()
     {
         touches.Clear(); lastPointers.Clear(); held.Clear(); lastHeld.Clear();
-        mouseTopLeft = lastMouseTopLeft = Vector2.Zero; Wheel = 0; Gamepad = default;
+        mouseTopLeft = lastMouseTopLeft = Vector2.Zero; Wheel = 0; Gamepad = PreviousGamepad = default; CursorCaptured = false;
         PointerDown = PointerUp = PointerHeld = false;
     }
 }

@@ -5,7 +5,8 @@ namespace Timberline.Core.Scenes;
 
 /// <summary>
 /// Copies a node tree with its components. Fields that point into the copied tree (nodes,
-/// components, and lists or arrays of them) are redirected to the copies; everything else is shared.
+/// components, and lists or arrays of them) are redirected to the copies; lists, dictionaries, sets
+/// and queues are copied, so no copy adds to its template's; everything else is shared.
 /// </summary>
 internal static class NodeCloner
 {
@@ -68,13 +69,46 @@ internal static class NodeCloner
                 }
                 f.SetValue(c, na);
             }
-            else if (v is IList list && v.GetType().IsGenericType && IsNodeish(v.GetType().GetGenericArguments()[0]))
+            else if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
-                var nl = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var e in list) nl.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+                // Each copy gets its own list (a shared one would collect every copy's entries in the
+                // template for good); entries that are nodes of the tree point to their copies.
+                var nl = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                bool nodeish = IsNodeish(v.GetType().GetGenericArguments()[0]);
+                foreach (var e in list) nl.Add(nodeish && e is not null && map.TryGetValue(e, out var m) ? m : e);
                 f.SetValue(c, nl);
             }
+            else if (v.GetType().IsGenericType && OwnCopy(v.GetType()) is { } copyOf)
+            {
+                f.SetValue(c, copyOf(v));
+            }
         }
+    }
+
+    private static readonly Dictionary<Type, Func<object, object>?> copiers = new();
+
+    /// <summary>How a copy gets its own dictionary, set or queue with the template's entries (and comparer); null for other types.</summary>
+    private static Func<object, object>? OwnCopy(Type t)
+    {
+        if (copiers.TryGetValue(t, out var known)) return known;
+        var def = t.GetGenericTypeDefinition();
+        Func<object, object>? copy = null;
+        if (def == typeof(Dictionary<,>) || def == typeof(HashSet<>))
+        {
+            var args = t.GetGenericArguments();
+            var source = def == typeof(Dictionary<,>) ? typeof(IDictionary<,>).MakeGenericType(args) : typeof(IEnumerable<>).MakeGenericType(args);
+            var comparerType = typeof(IEqualityComparer<>).MakeGenericType(args[0]);
+            var ctor = t.GetConstructor(new[] { source, comparerType })!;
+            var comparer = t.GetProperty("Comparer")!;
+            copy = v => ctor.Invoke(new[] { v, comparer.GetValue(v) });
+        }
+        else if (def == typeof(Queue<>))
+        {
+            var ctor = t.GetConstructor(new[] { typeof(IEnumerable<>).MakeGenericType(t.GetGenericArguments()) })!;
+            copy = v => ctor.Invoke(new[] { v });
+        }
+        copiers[t] = copy;
+        return copy;
     }
 
     private static bool IsNodeish(Type t) => typeof(SceneNode).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);

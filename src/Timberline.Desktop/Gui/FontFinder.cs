@@ -15,8 +15,15 @@ internal static class FontFinder
     private static bool Usable(string path) =>
         (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) && File.Exists(path);
 
+    /// <summary>All font lookups of a run together wait at most this long; then the usual folders are used.</summary>
+    public const int LookupBudgetMilliseconds = 3000;
+
+    private static int budgetLeft = LookupBudgetMilliseconds;
+
     private static string? FcMatch(string pattern)
     {
+        if (budgetLeft <= 0) return null;
+        var clock = Stopwatch.StartNew();
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -30,13 +37,25 @@ internal static class FontFinder
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p is null) return null;
-            string output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            return p.ExitCode == 0 && Usable(output) ? output : null;
+            // Read while waiting: reading to the end first would wait as long as the lookup takes.
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(budgetLeft) || !output.Wait(Math.Max(0, budgetLeft - (int)clock.ElapsedMilliseconds)))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                budgetLeft = 0;
+                return null;
+            }
+            string file = output.Result.Trim();
+            return p.ExitCode == 0 && Usable(file) ? file : null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
             return null;
+        }
+        finally
+        {
+            budgetLeft -= (int)clock.ElapsedMilliseconds;
         }
     }
 

@@ -30,6 +30,7 @@ public static class GameRunner
         var previousSink = Log.Sink;
         Log.Sink = line => stderr.WriteLine(line);
         SqlitePrefBackend? store = null;
+        StoreLock? storeLock = null;
         WavFileSink? capture = null;
         try
         {
@@ -38,7 +39,8 @@ public static class GameRunner
                 stderr.WriteLine($"timberline: {problem}");
                 return Cli.ExitFailure;
             }
-            string dataFolder = DataFolders.Default();
+            // With --prefs the game's folder (screenshots, what the Decline screen shows) is the store's.
+            string dataFolder = o.PrefsPath is { } given ? Path.GetDirectoryName(given)! : DataFolders.Default();
             string prefsPath = o.PrefsPath ?? DataFolders.DefaultPrefsFile(dataFolder);
 
             GameLoop.ResetRuntime();
@@ -55,7 +57,10 @@ public static class GameRunner
                 stderr.WriteLine($"No hunts recorded yet: there is no store at '{prefsPath}'.");
                 return ExportLog(exportOnly, [], stdout, stderr);
             }
-            store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line));
+            // Exporting only reads: it may run beside a game on the same store.
+            if (o.ExportLog is null) storeLock = StoreLock.Acquire(prefsPath);
+            store = new SqlitePrefBackend(prefsPath, line => stderr.WriteLine(line), madeByGame: o.PrefsPath is null);
+            if (int.TryParse(Environment.GetEnvironmentVariable(SqlitePrefBackend.KillAfterWritesVariable), out int killAt)) store.KillAfterWrites = killAt;
             PrefStore.Use(store);
             Timberline.Game.Progress.HuntRecorder.Use(new SqliteHuntLog(store));
             if (o.ExportLog is { } exportTo) return ExportLog(exportTo, Timberline.Game.Progress.HuntRecorder.Store.Hunts, stdout, stderr);
@@ -97,6 +102,7 @@ public static class GameRunner
             PrefStore.Use(new MemoryPrefBackend());
             Timberline.Game.Progress.HuntRecorder.Use(new Timberline.Game.Progress.MemoryHuntLogStore());
             store?.Dispose();
+            storeLock?.Dispose();
             Log.Sink = previousSink;
         }
     }
@@ -181,7 +187,7 @@ public static class GameRunner
             this.o = o; this.platform = platform; this.scene = scene; this.seed = seed; this.stdout = stdout; this.stderr = stderr; this.mixer = mixer;
             if (o.Record is not null) recorder = new InputRecorder();
             if (o.Timedemo) frameTimes = new List<double>(o.FrameLimit ?? 1024);
-            if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter();
+            if (o.Autoplay) auto = new Timberline.Game.Autoplay.AutoHunter { HoldFire = o.AutoplayHoldFire };
         }
 
         private void StartScene()
@@ -268,6 +274,13 @@ public static class GameRunner
                 stderr.WriteLine("timberline: this graphics driver does not offer OpenGL 3.3, which the game needs; try --headless");
                 return Cli.ExitFailure;
             }
+            if (Rlgl.GetShaderIdDefault() == 0)
+            {
+                // The window opened but no shader compiles: the driver's shading language is too old.
+                Raylib.CloseWindow();
+                stderr.WriteLine($"timberline: {GlProbe.TooOldMessage(Rlgl.GetVersion().ToString(), "below " + GlProbe.NeededGlsl)}");
+                return Cli.ExitFailure;
+            }
             Raylib.SetExitKey(KeyboardKey.Null);
             Release.WindowIcon.Apply();
             bool fullscreen = false;
@@ -276,6 +289,7 @@ public static class GameRunner
             DeviceFeed? device = null;
             if (!o.Timedemo && AudioMayExist())
             {
+                QuietAudioLibraries.Apply();
                 Raylib.InitAudioDevice();
                 if (Raylib.IsAudioDeviceReady()) { device = new DeviceFeed(); mixer.AddSink(device); }
                 else Log.Line("No audio device; the game plays silently.");
@@ -318,6 +332,8 @@ public static class GameRunner
                         else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget--; }
                     }
                     loop.Frame(dt, frameInput);
+                    // A scripted F12 saves a screenshot too, so the folder it goes to can be checked.
+                    shotKey |= (o.Replay ?? o.Input) is not null && GameInput.GetKeyDown(Key.F12);
                     device?.Pump();
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
                     DrawOverlay(gui, width, height);

@@ -20,6 +20,13 @@ internal static unsafe partial class GlProbe
     [LibraryImport(Gl)] private static partial IntPtr glXChooseFBConfig(IntPtr display, int screen, int* attributes, out int count);
     [LibraryImport(Gl, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr glXGetProcAddressARB(string name);
     [LibraryImport(Gl)] private static partial void glXDestroyContext(IntPtr display, IntPtr context);
+    [LibraryImport(Gl)] private static partial int glXMakeContextCurrent(IntPtr display, IntPtr draw, IntPtr read, IntPtr context);
+    [LibraryImport(Gl)] private static partial IntPtr glGetString(int name);
+
+    private const int GlVersionString = 0x1F02, GlslVersionString = 0x8B8C;
+
+    /// <summary>The shading language the game's shaders are written in.</summary>
+    public const string NeededGlsl = "3.30";
 
     private static int xErrors;
 
@@ -56,8 +63,9 @@ internal static unsafe partial class GlProbe
             XSync(display, 0);
             if (context == IntPtr.Zero || xErrors > 0)
                 return "this graphics driver does not offer OpenGL 3.3, which the game needs; try --headless";
+            string? problem = ShadingLanguageProblem(display, context);
             glXDestroyContext(display, context);
-            return null;
+            return problem;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -69,5 +77,39 @@ internal static unsafe partial class GlProbe
             XSetErrorHandler(previous);
             XCloseDisplay(display);
         }
+    }
+
+    /// <summary>
+    /// A 3.3 context may still offer an older shading language (a driver told to claim 3.3): asked with
+    /// the context current and no window (allowed for 3.0+ contexts); null when fine or not askable.
+    /// </summary>
+    private static string? ShadingLanguageProblem(IntPtr display, IntPtr context)
+    {
+        if (glXMakeContextCurrent(display, IntPtr.Zero, IntPtr.Zero, context) == 0) return null;
+        try
+        {
+            string gl = Marshal.PtrToStringUTF8(glGetString(GlVersionString)) ?? "";
+            string glsl = Marshal.PtrToStringUTF8(glGetString(GlslVersionString)) ?? "";
+            return GlslTooOld(glsl) ? TooOldMessage(gl, glsl) : null;
+        }
+        finally
+        {
+            glXMakeContextCurrent(display, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+        }
+    }
+
+    /// <summary>The one line for a driver whose shading language is older than the game's shaders.</summary>
+    public static string TooOldMessage(string gl, string glsl) =>
+        $"this graphics driver offers OpenGL {Timberline.Core.Diagnostics.SafeText.OneLine(gl, 60)} with GLSL {Timberline.Core.Diagnostics.SafeText.OneLine(glsl, 40)}; "
+        + $"the game needs OpenGL 3.3 with GLSL {NeededGlsl} or newer; update the graphics driver or run with --headless";
+
+    /// <summary>True for a version text such as "1.20" or "1.30 NVIDIA" below 3.30; false when it cannot be read.</summary>
+    public static bool GlslTooOld(string glsl)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(glsl, @"^\s*(\d+)\.(\d+)");
+        if (!m.Success) return false;
+        int major = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int minor = int.Parse(m.Groups[2].Value.PadRight(2, '0')[..2], System.Globalization.CultureInfo.InvariantCulture);
+        return major < 3 || (major == 3 && minor < 30);
     }
 }

@@ -29,6 +29,8 @@ public sealed class RunOptions
     /// <summary>The autoplay hunter plays; the run ends shortly after the level's result is shown.</summary>
     public bool Autoplay;
 
+    /// <summary>The computer hunter aims through the scope but never fires (for looking at what the scope shows).</summary>
+    public bool AutoplayHoldFire;
     /// <summary>Writes the hunter's log as CSV here ("-": standard output) and starts no game.</summary>
     public string? ExportLog;
 

@@ -9,6 +9,7 @@ internal sealed class DesktopInput
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
     private readonly InputFrame frame = new();
+    private bool captured;
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -31,11 +32,18 @@ internal sealed class DesktopInput
     public InputFrame Poll()
     {
         frame.Clear();
+        Capture(GameInput.CursorCaptured && Raylib.IsWindowFocused());
+        if (serverClicks is not null) serverClicks.Drain()[..3].CopyTo(pressesSincePoll);
         var mouse = Raylib.GetMousePosition();
         frame.MousePosition = mouse;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) { frame.Pointers[0] = mouse; frame.KeysHeld.Add(Key.MouseLeft); }
-        if (Raylib.IsMouseButtonDown(MouseButton.Right)) frame.KeysHeld.Add(Key.MouseRight);
-        if (Raylib.IsMouseButtonDown(MouseButton.Middle)) frame.KeysHeld.Add(Key.MouseMiddle);
+        // A held pointer is a left button that is not a touch: it fires, and its movement looks.
+        if (Held(MouseButton.Left, 0))
+        {
+            if (!captured) frame.Pointers[0] = mouse;
+            frame.KeysHeld.Add(Key.MouseLeft);
+        }
+        if (Held(MouseButton.Right, 1)) frame.KeysHeld.Add(Key.MouseRight);
+        if (Held(MouseButton.Middle, 2)) frame.KeysHeld.Add(Key.MouseMiddle);
         // raylib reports the left button as touch 0 as well; further touches are real fingers.
         int touches = Raylib.GetTouchPointCount();
         for (int i = 1; i < touches && i < 32; i++) frame.Pointers[i] = Raylib.GetTouchPosition(i);
@@ -43,6 +51,32 @@ internal sealed class DesktopInput
         frame.Wheel = Raylib.GetMouseWheelMove();
         frame.Gamepad = ReadGamepad();
         return frame;
+    }
+
+    // A press and release that both fall between two frames (a touchpad tap, a quick click) leave the
+    // button up at both polls; the window still reports the release. Such a click is held for this
+    // frame and let go on the next, so every screen sees a whole click.
+    private readonly bool[] wasHeld = new bool[3];
+
+    private readonly X11Clicks? serverClicks = X11Clicks.TryOpen();
+    private readonly int[] pressesSincePoll = new int[3];
+
+    private bool Held(MouseButton button, int slot)
+    {
+        bool down = Raylib.IsMouseButtonDown(button);
+        var mouse = Raylib.GetMousePosition();
+        bool overWindow = Raylib.IsWindowFocused() && (captured || mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight());
+        bool quickClick = !down && !wasHeld[slot] && overWindow && (pressesSincePoll[slot] > 0 || Raylib.IsMouseButtonReleased(button));
+        wasHeld[slot] = down || quickClick;
+        return down || quickClick;
+    }
+
+    private void Capture(bool want)
+    {
+        if (want == captured) return;
+        captured = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
     }
 
     private static GamepadState ReadGamepad()
@@ -59,6 +93,8 @@ internal sealed class DesktopInput
             Math.Clamp((Axis(GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f),
             Down(GamepadButton.LeftTrigger1), Down(GamepadButton.RightTrigger1),
             Down(GamepadButton.RightFaceDown), Down(GamepadButton.RightFaceRight),
-            Down(GamepadButton.MiddleRight), Down(GamepadButton.MiddleLeft));
+            Down(GamepadButton.MiddleRight), Down(GamepadButton.MiddleLeft),
+            Down(GamepadButton.RightFaceUp), Down(GamepadButton.RightFaceLeft),
+            Down(GamepadButton.LeftFaceUp), Down(GamepadButton.LeftFaceDown), Down(GamepadButton.LeftFaceLeft), Down(GamepadButton.LeftFaceRight));
     }
 }

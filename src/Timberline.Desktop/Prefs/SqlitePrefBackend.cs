@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 using Timberline.Core.Diagnostics;
@@ -54,7 +55,7 @@ public sealed class SqlitePrefBackend : IPrefBackend
         {
             Open();
         }
-        catch (Exception ex) when (IsDamage(ex) && (madeByGame || HasSqliteHeader(FilePath)))
+        catch (Exception ex) when (IsDamage(ex) && (madeByGame || ReadsAsSqlite(FilePath) == true))
         {
             Close();
             string? aside = MoveAside(FilePath);
@@ -83,11 +84,27 @@ public sealed class SqlitePrefBackend : IPrefBackend
         {
             Close();
             loaded.Clear();
-            KeepInMemory($"the store '{Shown}' cannot be opened ({Reason(ex)})", Advice(ex));
+            KeepInMemory(ex is SqliteException { SqliteErrorCode: var code } && Known(code) is { } what
+                ? $"the store '{Shown}' is {what} ({Reason(ex)})"
+                : $"the store '{Shown}' cannot be opened ({Reason(ex)})", Advice(ex));
         }
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// For crash tests: the process kills itself (SIGKILL: no flush, no clean-up) right after the
+    /// row write with this number reached SQLite, whether or not its transaction has committed.
+    /// 0 (the default) never.
+    /// </summary>
+    public int KillAfterWrites { get; set; }
+
+    /// <summary>The environment variable the game reads <see cref="KillAfterWrites"/> from.</summary>
+    public const string KillAfterWritesVariable = "TIMBERLINE_KILL_AFTER_WRITES";
+
+    private int rowsWritten;
+    private Stopwatch? lockWaitFailed;
+    private static readonly TimeSpan RetryWithoutWaitFor = TimeSpan.FromSeconds(5);
 
     private string Shown => SafeText.OneLine(FilePath, 400);
 
@@ -112,8 +129,21 @@ public sealed class SqlitePrefBackend : IPrefBackend
         _ => "check the disk and the file",
     } : ex is UnauthorizedAccessException ? "check the file's and folder's permissions" : "check the disk and the file";
 
-    /// <summary>True when the file starts with SQLite's header (an empty or missing file is not one).</summary>
-    internal static bool HasSqliteHeader(string path)
+    /// <summary>
+    /// Why the path cannot hold a store, or null when it can: a missing or empty file, or an SQLite
+    /// database. Folders, devices, pipes and files of other kinds are someone else's.
+    /// </summary>
+    public static string? NotAStore(string fullPath) => Hosting.FileKinds.Of(fullPath) switch
+    {
+        Hosting.FileKind.Missing => null,
+        Hosting.FileKind.Directory => "is a folder, not a preference store",
+        Hosting.FileKind.Other => "is not a preference store (a device or a pipe)",
+        // A file that cannot be read is left to the store to report (no permission is not damage).
+        _ => new FileInfo(fullPath).Length == 0 || ReadsAsSqlite(fullPath) != false ? null : "is not a preference store (not an SQLite database)",
+    };
+
+    /// <summary>Whether the file starts with SQLite's header (an empty or missing file does not); null when it cannot be read.</summary>
+    internal static bool? ReadsAsSqlite(string path)
     {
         try
         {
@@ -122,7 +152,7 @@ public sealed class SqlitePrefBackend : IPrefBackend
             Span<byte> head = stackalloc byte[16];
             return f.ReadAtLeast(head, 16, throwOnEndOfStream: false) == 16 && head.SequenceEqual("SQLite format 3\0"u8);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     private static string Reason(Exception ex) => SafeText.OneLine((ex is SqliteException s ? s.Message : ex.Message).TrimEnd('.'), 160);
@@ -232,6 +262,7 @@ public sealed class SqlitePrefBackend : IPrefBackend
             keyParam!.Value = key;
             valueParam!.Value = value;
             upsert!.ExecuteNonQuery();
+            if (++rowsWritten == KillAfterWrites) Process.GetCurrentProcess().Kill();
             return true;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
@@ -316,12 +347,18 @@ public sealed class SqlitePrefBackend : IPrefBackend
     /// </summary>
     private bool Begin()
     {
-        int rc = raw.sqlite3_exec(connection!.Handle, "BEGIN IMMEDIATE");
+        // Once a wait has run out, the lock is likely still held: for a while later writes try once
+        // without waiting, so a run of single writes does not stall frame after frame.
+        bool waitedInVain = lockWaitFailed is { } since && since.Elapsed < RetryWithoutWaitFor;
+        raw.sqlite3_busy_timeout(connection!.Handle, waitedInVain ? 0 : WriteWaitMilliseconds);
+        int rc = raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
         if (rc != raw.SQLITE_OK)
         {
+            if ((rc & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && !waitedInVain) lockWaitFailed = Stopwatch.StartNew();
             Fail($"the store is {Describe(rc)}");
             return false;
         }
+        lockWaitFailed = null;
         foreach (var (key, value) in unsaved)
             if (!TryWriteRow(key, value)) { RollbackQuietly(); return false; }
         return true;
@@ -364,12 +401,15 @@ public sealed class SqlitePrefBackend : IPrefBackend
         return false;
     }
 
-    private static string Describe(int rc) => (rc & 0xff) switch
+    private static string Describe(int rc) => Known(rc) ?? SafeText.OneLine(raw.sqlite3_errstr(rc).utf8_to_string());
+
+    /// <summary>What a player can act on, for the result codes of trouble that is not damage.</summary>
+    private static string? Known(int rc) => (rc & 0xff) switch
     {
         raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "in use by another program",
         raw.SQLITE_FULL => "on a full disk",
-        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => "not writable",
-        _ => SafeText.OneLine(raw.sqlite3_errstr(rc).utf8_to_string()),
+        raw.SQLITE_READONLY or raw.SQLITE_PERM => "not writable",
+        _ => null,
     };
 
     // One line per run of failures, not one per write; the problem stays visible until a write succeeds.

@@ -41,7 +41,7 @@ public sealed class AS_Bullet : Component
     public Vector3 pointShoot;
 
     /// <summary>Every layer but 2, 4, 26, 27 and 29 (triggers, water and the like).</summary>
-    public const int ignoreWalkThru = -738197525;
+    public const int ignoreWalkThru = ShotLayers.IgnoreWalkThru;
 
     /// <summary>
     /// The push is a force acting over one physics step at normal speed. Applied as that impulse,

@@ -10,6 +10,7 @@ using Timberline.Core.Time;
 using Timberline.Game.ActionCam;
 using Timberline.Game.Animals;
 using Timberline.Game.Controls;
+using Timberline.Game.Hud;
 using Timberline.Game.Level;
 using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
@@ -32,6 +33,7 @@ public sealed class AutoHunter : IInputSource
     private readonly InputFrame input = new();
     private Vector2? lookAt;
     private bool releaseTap;
+    private Vector2 lastTap;
     private bool releaseFire;
     private int waitFrames;
     private AnimalController? target;
@@ -48,6 +50,9 @@ public sealed class AutoHunter : IInputSource
 
     public int ShotsFired { get; private set; }
 
+    /// <summary>Aims through the scope as for a shot, but never fires (to look at what the scope shows).</summary>
+    public bool HoldFire { get; init; }
+
     /// <summary>
     /// The animals to hunt, by the start of their controller's class name ("Lion"; several as "Stag|Lion");
     /// unset, the career flag that is set decides.
@@ -60,7 +65,8 @@ public sealed class AutoHunter : IInputSource
     public InputFrame NextInput(int frame)
     {
         input.Clear();
-        if (releaseTap) { releaseTap = false; return input; }
+        // The release stays where the press was: a window's own pointer must not move it off the button.
+        if (releaseTap) { releaseTap = false; input.MousePosition = lastTap; return input; }
         if (releaseFire) { releaseFire = false; HoldLook(); return input; }
 
         var scene = SceneManager.ActiveScene;
@@ -139,7 +145,7 @@ public sealed class AutoHunter : IInputSource
         float distance = Vector3.Distance(aimPoint, camera.Node.Position);
         float tolerance = MathF.Atan2(0.18f * ShoulderScale(target), distance) * MathX.Rad2Deg;
         steadyFrames = err < tolerance && gun.Zooming && gun.gunState == Gun.StateReady ? steadyFrames + 1 : 0;
-        if (steadyFrames >= 4 && hunter.btn_GUITexture is { } fire)
+        if (!HoldFire && steadyFrames >= 4 && hunter.btn_GUITexture is { } fire)
         {
             var c = fire.ScreenRectPixels.Center;
             input.Pointers[FireFinger] = c;
@@ -154,7 +160,7 @@ public sealed class AutoHunter : IInputSource
     private void Tap(Vector2 windowPixel)
     {
         input.Pointers[TapFinger] = windowPixel;
-        input.MousePosition = windowPixel;
+        input.MousePosition = lastTap = windowPixel;
         releaseTap = true;
     }
 
@@ -205,7 +211,7 @@ public sealed class AutoHunter : IInputSource
     {
         if (target is not null && (target.IsDead || !target.IsActiveAndEnabled)) target = null;
         if (target is not null && frame < blockedUntil) return;
-        string[]? wanted = (TargetPrefix ?? WantedPrefix())?.Split('|');
+        string[]? wanted = (TargetPrefix ?? WantedPrefix())?.Split('|') ?? SightGauge.WantedPrefixes();
         AnimalController? best = target;
         float bestScore = best is null ? float.MaxValue : Score(best, eye) * 0.8f;
         foreach (var a in scene.FindObjectsOfType<AnimalController>())

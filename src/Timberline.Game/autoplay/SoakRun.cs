@@ -18,12 +18,40 @@ public static class SoakRun
     public static readonly string[] Flow = ["Startup", "Newmenu", "AnimalSelection", "LevelSelection", "GunSelection", "Game",
         "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level8", "Level9", "Menu", "Levels", "mainmenu"];
 
-    public sealed record Result(List<long> MemoryAfterPass, string? StuckIn, int Actions);
+    /// <param name="LogLines">Every line the game logged during the soak (the log itself keeps only the latest).</param>
+    /// <param name="Faults">Lines of behaviours that threw and were stopped, counted as they were logged.</param>
+    public sealed record Result(List<long> MemoryAfterPass, string? StuckIn, int Actions, long LogLines = 0, int Faults = 0, string? FirstFault = null);
+
+    /// <summary>The log line of a behaviour that threw and was taken out of the loop.</summary>
+    public const string FaultMarker = "failed and was stopped";
 
     public static Result Run(int passes, float secondsPerScene, int seed, bool rethrow, Action<string>? log = null)
     {
         var catalog = GameSetup.Install();
         using var host = new HeadlessHost(catalog, seed: seed, rethrow: rethrow);
+        // Count lines as they are logged: the log keeps only the last few thousand.
+        long lines = 0;
+        int faults = 0;
+        string? firstFault = null;
+        var previousSink = Log.Sink;
+        Log.Sink = line =>
+        {
+            lines++;
+            if (line.Contains(FaultMarker, StringComparison.Ordinal)) { faults++; firstFault ??= line; }
+            previousSink?.Invoke(line);
+        };
+        try
+        {
+            return Passes(catalog, host, passes, secondsPerScene, seed, log) with { LogLines = lines, Faults = faults, FirstFault = firstFault };
+        }
+        finally
+        {
+            Log.Sink = previousSink;
+        }
+    }
+
+    private static Result Passes(SceneCatalog catalog, HeadlessHost host, int passes, float secondsPerScene, int seed, Action<string>? log)
+    {
         var monkey = new Monkey(seed);
         host.InputSource = monkey;
         var memory = new List<long>();

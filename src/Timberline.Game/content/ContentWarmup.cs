@@ -17,7 +17,7 @@ public sealed class ContentWarmup : Component
     ];
 
     private static readonly string[] Pictures =
-        ["scope1", "scope2", "scope3", "scope4", "scope5", "scope6", "scope7", "crosshair", "fire_up", "fire_down", "clock", "killcount", "briefing", "resultpanel", "title_complete", "title_failed", "title_pause", "dimmer"];
+        ["scope1", "scope2", "scope3", "scope4", "scope5", "scope6", "scope7", "crosshair", "fire_up", "fire_down", "clock", "killcount", "killcount_rabbit", "killcount_wolf", "killcount_boar", "killcount_eagle", "killcount_duck", "killcount_lion", "killcount_bear", "hud_box", "briefing", "resultpanel", "title_complete", "title_failed", "title_pause", "dimmer"];
 
     private readonly Queue<Action> work = new();
     private static bool warmed;

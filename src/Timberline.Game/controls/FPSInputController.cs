@@ -28,7 +28,7 @@ public sealed class FPSInputController : Component, IMissCounter
     void IMissCounter.ClearMisses() => firecount = 0;
 
     /// <summary>Finger ids of the desktop's stand-in touches on the fire button.</summary>
-    public const int KeyFireTouchId = 1000, PadFireTouchId = 1001, MouseLookTouchId = 1002;
+    public const int KeyFireTouchId = 1000, PadFireTouchId = 1001, MouseLookTouchId = 1002, MouseFireTouchId = 1003;
 
     /// <summary>Drag in pixels per frame a fully tilted right stick stands for.</summary>
     public const float StickLookSpeed = 30f;
@@ -58,12 +58,24 @@ public sealed class FPSInputController : Component, IMissCounter
     private readonly List<Touch> frameTouches = new();
     private readonly List<Touch> lookTouches = new();
     private bool padFireWas, padZoomWas, padInWas, padOutWas;
+    private GUI_Controller? mission;
+    // The held pointer looks from the frame it is taken; its left button fires only once it has been let go since.
+    private bool capturedBefore, mouseFireArmed, mouseFiring, scopeHeldOver;
 
     protected override void Awake()
     {
         FPSmotor = GetComponent<FPSController>();
         gunHanddle = GetComponent<GunHanddle>();
     }
+
+    protected override void OnEnable() => GUI_Controller.PauseBinding = static () => ControlBindings.Down(ControlAction.Pause);
+
+    protected override void OnDisable() => GameInput.CursorCaptured = false;
+
+    protected override void OnDestroy() => GameInput.CursorCaptured = false;
+
+    /// <summary>The briefing's start button was pressed: the controls answer at once, before the briefing has faded.</summary>
+    private bool Starting => mission is { start: true, hidestart: true };
 
     protected override void Start()
     {
@@ -83,22 +95,31 @@ public sealed class FPSInputController : Component, IMissCounter
     protected override void Update()
     {
         var pad = GameInput.Gamepad;
-        bool padFire = pad.Connected && pad.RightTrigger > 0.5f;
-        bool padZoom = pad.Connected && pad.LeftTrigger > 0.5f;
-        bool padIn = pad.Connected && pad.RightShoulder, padOut = pad.Connected && pad.LeftShoulder;
+        // The player's bindings (the controls page); the defaults are the triggers and the shoulders.
+        bool padFire = ControlBindings.PadHeld(pad, ControlBindings.PadOf(ControlAction.Fire));
+        bool padZoom = ControlBindings.PadHeld(pad, ControlBindings.PadOf(ControlAction.Scope));
+        bool padIn = ControlBindings.PadHeld(pad, ControlBindings.PadOf(ControlAction.ZoomIn));
+        bool padOut = ControlBindings.PadHeld(pad, ControlBindings.PadOf(ControlAction.ZoomOut));
         bool padFireBefore = padFireWas, padZoomBefore = padZoomWas, padInBefore = padInWas, padOutBefore = padOutWas;
         padFireWas = padFire; padZoomWas = padZoom; padInWas = padIn; padOutWas = padOut;
 
-        if (GUI_Controller.gameover)
+        mission ??= Node.Scene?.FindObjectOfType<GUI_Controller>();
+        bool blocked = GUI_Controller.missionfailed || GUI_Controller.missionsuccess || GUI_Controller.pause;
+        bool scopeKey = KeyDown(ControlAction.Scope) || GameInput.GetMouseButtonDown(1) || GameInput.GetMouseButtonDown(2) || (padZoom && !padZoomBefore);
+        if (GUI_Controller.gameover && !Starting)
         {
             if (btn_GUITexture is not null) btn_GUITexture.PictureEnabled = false;
+            Capture(false);
+            // START is pressed in the GUI pass, after this step: a scope press in the same frame still counts.
+            scopeHeldOver = scopeKey && mission is { start: true };
             return;
         }
+        Capture(!blocked);
+        if (scopeHeldOver) { scopeHeldOver = false; if (!scopeKey) ZoomPressed(); }
 
         CollectTouches(padFire, padFireBefore);
         if (frameTouches.Count == 0 && btn_GUITexture is not null) btn_GUITexture.PictureEnabled = true;
 
-        bool blocked = GUI_Controller.missionfailed || GUI_Controller.missionsuccess || GUI_Controller.pause;
         int h = Screen.Height;
         foreach (var t in frameTouches)
         {
@@ -125,15 +146,17 @@ public sealed class FPSInputController : Component, IMissCounter
         }
 
         // Desktop shortcuts: the zoom button's action, the wheel and shoulders for the zoom step, reload, breath.
-        if (GameInput.GetKeyDown(Key.Z) || GameInput.GetMouseButtonDown(2) || (padZoom && !padZoomBefore)) ZoomPressed();
+        if (scopeKey) ZoomPressed();
         var gun = gunHanddle?.CurrentGun;
         if (GameInput.Wheel != 0 && gun is not null && gun.Zooming) gunHanddle!.ZoomAdjust(GameInput.Wheel > 0 ? 1 : -1);
-        if (padIn && !padInBefore) gunHanddle?.ZoomAdjust(1);
-        if (padOut && !padOutBefore) gunHanddle?.ZoomAdjust(-1);
-        if (GameInput.GetKeyDown(Key.R)) gunHanddle?.Reload();
-        if (GameInput.GetKey(Key.LeftShift)) gunHanddle?.HoldBreath(0);
-        else if (GameInput.GetKeyUp(Key.LeftShift)) gunHanddle?.HoldBreath(1);
+        if ((padIn && !padInBefore) || KeyDown(ControlAction.ZoomIn)) gunHanddle?.ZoomAdjust(1);
+        if ((padOut && !padOutBefore) || KeyDown(ControlAction.ZoomOut)) gunHanddle?.ZoomAdjust(-1);
+        if (ControlBindings.Down(ControlAction.Reload)) gunHanddle?.Reload();
+        if (ControlBindings.Held(ControlAction.HoldBreath)) gunHanddle?.HoldBreath(0);
+        else if (ControlBindings.Up(ControlAction.HoldBreath)) gunHanddle?.HoldBreath(1);
     }
+
+    private static bool KeyDown(ControlAction a) => ControlBindings.KeyOf(a) is var k && k != Key.None && GameInput.GetKeyDown(k);
 
     /// <summary>The frame's touches plus the stand-ins of Space and the right trigger resting on the fire button.</summary>
     private void CollectTouches(bool padFire, bool padFireBefore)
@@ -143,30 +166,50 @@ public sealed class FPSInputController : Component, IMissCounter
         if (btn_GUITexture is null) return;
         var c = btn_GUITexture.ScreenRectPixels.Center;
         var at = new Vector2(c.X, Screen.Height - c.Y);
-        var key = Phase(GameInput.GetKey(Key.Space), GameInput.GetKeyDown(Key.Space), GameInput.GetKeyUp(Key.Space));
+        var fireKey = ControlBindings.KeyOf(ControlAction.Fire);
+        var key = fireKey == Key.None ? null : Phase(GameInput.GetKey(fireKey), GameInput.GetKeyDown(fireKey), GameInput.GetKeyUp(fireKey));
         if (key is { } kp) frameTouches.Add(new Touch(KeyFireTouchId, at, Vector2.Zero, kp));
         var padPhase = Phase(padFire, padFire && !padFireBefore, !padFire && padFireBefore);
         if (padPhase is { } pp) frameTouches.Add(new Touch(PadFireTouchId, at, Vector2.Zero, pp));
+        // The held pointer's left button (a button, not a touch, while the window holds the pointer).
+        bool mouseHeld = GameInput.CursorCaptured && GameInput.GetMouseButton(0) && !GameInput.PointerHeld;
+        if (mouseHeld && mouseFireArmed)
+        {
+            frameTouches.Add(new Touch(MouseFireTouchId, at, Vector2.Zero, mouseFiring ? TouchPhase.Stationary : TouchPhase.Began));
+            mouseFiring = true;
+        }
+        else if (mouseFiring)
+        {
+            frameTouches.Add(new Touch(MouseFireTouchId, at, Vector2.Zero, TouchPhase.Ended));
+            mouseFiring = false;
+        }
+        if (!mouseHeld) mouseFireArmed = GameInput.CursorCaptured;
+    }
+
+    /// <summary>Asks the window to hold the pointer (or to let it go); the first held frame starts the look afresh.</summary>
+    private void Capture(bool want)
+    {
+        if (!want) capturedBefore = false;
+        GameInput.CursorCaptured = want;
     }
 
     private static TouchPhase? Phase(bool held, bool down, bool up) =>
         down ? TouchPhase.Began : held ? TouchPhase.Stationary : up ? TouchPhase.Ended : null;
 
-    /// <summary>Right-button drag (smoothed as a left-half drag is) and the right stick, with the player's settings.</summary>
+    /// <summary>The held pointer's movement (smoothed as a left-half drag is) and the right stick, with the player's settings.</summary>
     private Vector2 DesktopLook(GamepadState pad)
     {
         var look = Vector2.Zero;
-        if (mouseLook is not null)
+        // A touch moves the pointer too: while one is on the glass its jumps are not mouse movement.
+        bool touching = GameInput.PointerDown || GameInput.PointerHeld || GameInput.PointerUp;
+        if (touching) capturedBefore = false;
+        else if (mouseLook is not null && GameInput.CursorCaptured)
         {
             lookTouches.Clear();
-            var held = GameInput.GetMouseButton(1);
-            var phase = Phase(held, GameInput.GetMouseButtonDown(1), GameInput.GetMouseButtonUp(1));
-            if (phase is { } p)
-            {
-                if (p == TouchPhase.Stationary && GameInput.MouseDelta != Vector2.Zero) p = TouchPhase.Moved;
-                lookTouches.Add(new Touch(MouseLookTouchId, GameInput.MousePosition, GameInput.MouseDelta, p));
-                look += mouseLook.OnDragDirection(true, lookTouches);
-            }
+            var p = !capturedBefore ? TouchPhase.Began : GameInput.MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            capturedBefore = true;
+            lookTouches.Add(new Touch(MouseLookTouchId, GameInput.MousePosition, GameInput.MouseDelta, p));
+            look += mouseLook.OnDragDirection(true, lookTouches);
         }
         if (pad.Connected)
         {

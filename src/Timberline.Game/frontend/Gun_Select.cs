@@ -165,8 +165,12 @@ public sealed class Gun_Select : Component
         if (cash >= k.Price)
         {
             money = cash - k.Price;
-            PrefStore.SetInt(ProgressKeys.Earnings, money);
-            PrefStore.SetInt(k.OwnedKey, 1);
+            // The cash and the rifle together: a purchase is never paid for without the rifle.
+            PrefStore.Batch(() =>
+            {
+                PrefStore.SetInt(ProgressKeys.Earnings, money);
+                PrefStore.SetInt(k.OwnedKey, 1);
+            });
         }
         else coinbox = true;
     }

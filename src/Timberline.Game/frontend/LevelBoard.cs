@@ -141,8 +141,12 @@ public abstract class LevelBoard : Component
     public void Press(LevelRow row)
     {
         if (leaving) return;
-        for (int n = 1; n <= ProgressKeys.LevelsPerAnimal; n++) PrefStore.SetInt(ProgressKeys.CareerFlag((CareerAnimal)Animal, n), n == row.Level ? 1 : 0);
-        foreach (var other in row.AlsoCleared) PrefStore.SetInt(other, 0);
+        // The level's flag group is one write: never two levels' flags at once after a crash.
+        PrefStore.Batch(() =>
+        {
+            for (int n = 1; n <= ProgressKeys.LevelsPerAnimal; n++) PrefStore.SetInt(ProgressKeys.CareerFlag((CareerAnimal)Animal, n), n == row.Level ? 1 : 0);
+            foreach (var other in row.AlsoCleared) PrefStore.SetInt(other, 0);
+        });
         CareerBrief.HandOver(row);
         PlatformServices.Current.ShowBusy(BusyStyle.Small);
         leaving = SceneManager.LoadScene(row.Scene);

@@ -34,5 +34,11 @@ public sealed class PanelButton : Component
         onPress?.Invoke();
     }
 
+    // Keyboard and pad reach the control through the GUI's focus.
+    protected override void OnGUI()
+    {
+        if (picture is { PictureEnabled: true, Texture: not null } p && p.IsActiveAndEnabled && Gui.FocusTarget(p.ScreenRectPixels)) OnPointerDown();
+    }
+
     protected override void OnDisable() { if (picture is not null) picture.Texture = normalTexture; }
 }

@@ -31,6 +31,12 @@ public abstract class PictureButton : Component
     }
 
     protected abstract void Act();
+
+    // Keyboard and pad reach the button through the GUI's focus.
+    protected override void OnGUI()
+    {
+        if (Picture is { PictureEnabled: true, Texture: not null } p && p.IsActiveAndEnabled && Gui.FocusTarget(p.ScreenRectPixels)) OnPointerDown();
+    }
 }
 
 public sealed class PlayButton : PictureButton

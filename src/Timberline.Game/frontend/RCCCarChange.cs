@@ -82,8 +82,11 @@ public sealed class RCCCarChange : Component
             FrontAds.ShowInterstitialAd();
             return;
         }
-        PrefStore.SetInt(ProgressKeys.Coin, coin - price);
-        PrefStore.SetInt(activeObjectIdx.ToString(CultureInfo.InvariantCulture), 1);
+        PrefStore.Batch(() =>
+        {
+            PrefStore.SetInt(ProgressKeys.Coin, coin - price);
+            PrefStore.SetInt(activeObjectIdx.ToString(CultureInfo.InvariantCulture), 1);
+        });
         Select?.SetActive(true);
         Buy?.SetActive(false);
         Lock?.SetActive(false);

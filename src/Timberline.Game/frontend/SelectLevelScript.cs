@@ -239,9 +239,12 @@ public sealed class SelectLevelScript : Component
         coin = PrefStore.GetInt(ProgressKeys.Earnings);
         if ((long)coin >= (long)price + 1)
         {
-            PrefStore.SetInt(ProgressKeys.Earnings, coin - price);
+            PrefStore.Batch(() =>
+            {
+                PrefStore.SetInt(ProgressKeys.Earnings, coin - price);
+                PrefStore.SetInt(row.UnlockKey!, 1);
+            });
             buypopup = true;
-            PrefStore.SetInt(row.UnlockKey!, 1);
         }
         else coinbox = true;
     }
@@ -259,7 +262,7 @@ public sealed class SelectLevelScript : Component
     /// <summary>What a play press writes before the load: the mission's flag group (its own flag 1), then the statics.</summary>
     public static void HandOver(MissionRow row, int seconds)
     {
-        foreach (var key in row.GroupKeys) PrefStore.SetInt(key, key == row.Flag ? 1 : 0);
+        PrefStore.Batch(() => { foreach (var key in row.GroupKeys) PrefStore.SetInt(key, key == row.Flag ? 1 : 0); });
         GUI_Controller.adcount = 0;
         DragonCounter.totalanimals = row.Kills;
         GUI_Controller.time_Limit = seconds;

@@ -349,7 +349,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         {
             scale = Gui.ApplyScale(originalWidth, originalHeight);
             // One key press acts once, even when it opens a screen that takes the same key.
-            bool key = GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P);
+            bool key = GameInput.GetKeyDown(Key.Escape) || (PauseBinding?.Invoke() ?? GameInput.GetKeyDown(Key.P));
             if (start)
             {
                 if (!hidestart) DrawBriefing();
@@ -379,6 +379,12 @@ public sealed class GUI_Controller : Component, ILiveLevel
         bool pressed = Gui.Button(new ScreenRect(150, oh - 180, 200, 64), "", startstyle);
         if (pressed || GameInput.GetKeyDown(Key.Enter)) PressStart();
     }
+
+    /// <summary>Whether the player's pause key or button went down this frame (the controls install it; P without them).</summary>
+    public static Func<bool>? PauseBinding { get; set; }
+
+    /// <summary>Why a mission was lost, as the failure screen says it.</summary>
+    public static string FailureReason => PlayerHealth.playerhealth <= 0f ? "You were killed" : "Time is up";
 
     private void DrawHud()
     {
@@ -467,6 +473,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 65, 130, 30), "Total Rewards: " + Num(total), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 120, 130, 30), "Total Earning: " + Num(earn), rewardstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 150, oh / 2 - 230, 400, 65), failedtext);
+        Gui.Label(new ScreenRect(ow / 2 - 150, oh / 2 - 160, 400, 50), FailureReason, rewardstyle);
         ShotReport.Draw(ReportArea);
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 170, 200, 75), "", retrystyle))
         {

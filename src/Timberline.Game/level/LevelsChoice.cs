@@ -23,6 +23,6 @@ public sealed class LevelsChoice : Component
         if (chosen >= 0 && chosen < boards.Length)
             for (int i = 0; i < boards.Length; i++) boards[i]?.SetActive(i == chosen);
 
-        foreach (var flag in CareerFlags()) PrefStore.SetInt(flag, 0);
+        PrefStore.Batch(() => { foreach (var flag in CareerFlags()) PrefStore.SetInt(flag, 0); });
     }
 }

@@ -225,4 +225,28 @@ public static class ProgressKeys
         Staglevel1Night, Ducklevel1Night, Stag_Snow_Level1, Stag_Snow_Level2, Bear_Snow_Level1, Bear_Snow_Level2,
         Lion_Snow_Level1, Lion_Snow_Level2,
     ];
+
+    // ---- control bindings (the controls page) ----
+
+    /// <summary>The key bound to each action of the hunt: a key's number, 0 for none; unwritten means the default.</summary>
+    public const string BindKeyFire = "BindKeyFire";
+    public const string BindKeyScope = "BindKeyScope";
+    public const string BindKeyZoomIn = "BindKeyZoomIn";
+    public const string BindKeyZoomOut = "BindKeyZoomOut";
+    public const string BindKeyReload = "BindKeyReload";
+    public const string BindKeyHoldBreath = "BindKeyHoldBreath";
+    public const string BindKeyPause = "BindKeyPause";
+    public const string BindKeyBulletCameraPreset = "BindKeyBulletCameraPreset";
+    public const string BindKeyBulletCamera = "BindKeyBulletCamera";
+
+    /// <summary>The pad button bound to each action, as for the keys.</summary>
+    public const string BindPadFire = "BindPadFire";
+    public const string BindPadScope = "BindPadScope";
+    public const string BindPadZoomIn = "BindPadZoomIn";
+    public const string BindPadZoomOut = "BindPadZoomOut";
+    public const string BindPadReload = "BindPadReload";
+    public const string BindPadHoldBreath = "BindPadHoldBreath";
+    public const string BindPadPause = "BindPadPause";
+    public const string BindPadBulletCameraPreset = "BindPadBulletCameraPreset";
+    public const string BindPadBulletCamera = "BindPadBulletCamera";
 }

@@ -26,6 +26,7 @@ public static class FrontMenuScenes
         var n = scene.CreateNode("MenuScript");
         n.AddComponent<SoundSource>();
         n.AddComponent<MenuScript>();
+        scene.CreateNode("SaveNotice").AddComponent<SaveNotice>();
     }
 
     public static readonly ScreenRect PanelPlayRect = new(W / 2 - 150, 420, 300, 84);
@@ -44,6 +45,7 @@ public static class FrontMenuScenes
         Button(scene, null, "PlayGame", PanelPlayRect, "play", notify.PlayGame, 5);
         Button(scene, null, "dispMenu", PanelMenuRect, "menu", notify.dispMenu, 5);
         Button(scene, null, "ExitGame", PanelExitRect, "exit", notify.ExitGame, 5);
+        scene.CreateNode("SaveNotice").AddComponent<SaveNotice>();
     }
 
     private static readonly Species[] species = [Species.Stag, Species.Rabbit, Species.Wolf, Species.Boar, Species.Eagle, Species.Duck];

@@ -38,6 +38,7 @@ public static class GameScenes
         c.Add("Range", RangeScene.Build);
         c.Add("LevelPicker", MissionBoardScene.BuildLevelPicker); // the paged picker by scene number
         c.Add(TrophyRoomScene.Name, TrophyRoomScene.Build);      // the hunter's records, from the main menu
+        c.Add(Controls.ControlsPage.SceneName, ControlsScene.Build);   // the controls page (opened from the settings)
         return c;
     }
 }

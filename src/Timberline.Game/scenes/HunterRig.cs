@@ -1,4 +1,3 @@
-using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Animation;
 using Timberline.Core.Audio;
@@ -8,7 +7,9 @@ using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Content.Sound;
 using Timberline.Game.Controls;
+using Timberline.Game.Hud;
 using Timberline.Game.Rifle;
 using Timberline.Game.Shots;
 
@@ -23,8 +24,6 @@ public static class HunterRig
     /// <summary>Layer of spent cases (bullets' rays skip it).</summary>
     public const int CaseLayer = 2;
 
-    public const float EyeHeight = 1.7f;
-    public const float ViewFieldOfView = 60f;
 
     /// <summary>Where a rifle model's root sits in the hunter's frame: where the models were built to be seen from the eye.</summary>
     public static readonly Vector3 RiflePosition = RifleModels.ViewPosition;
@@ -32,9 +31,6 @@ public static class HunterRig
     /// <summary>The hunter's gun slots: rifles 1..7 of the table, and an eighth slot kept as the first rifle.</summary>
     public static readonly IReadOnlyList<RifleRow> Slots = [.. RifleTable.Rows, RifleTable.Of(1)];
 
-    /// <summary>Field of view of a magnification over the unzoomed view.</summary>
-    public static float FovFor(float magnification, float baseFov = ViewFieldOfView) =>
-        2f * MathF.Atan(MathF.Tan(baseFov * 0.5f * MathX.Deg2Rad) / MathF.Max(1f, magnification)) * MathX.Rad2Deg;
 
     /// <summary>Builds the hunter standing on a ground point (his node and cameras sit at eye height above it) facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
     public static SceneNode Build(Scene scene, Vector3 position, float yaw)
@@ -42,14 +38,14 @@ public static class HunterRig
         var hunter = scene.CreateNode("Player");
         hunter.Tag = "Player";
         // The node sits at the eye, so pitching the view turns about the eye and not the feet.
-        hunter.Position = position + new Vector3(0, EyeHeight, 0);
+        hunter.Position = position + new Vector3(0, HunterView.EyeHeight, 0);
         hunter.Rotation = MathX.Euler(0, yaw, 0);
 
         var camNode = hunter.CreateChild("Main Camera");
         camNode.Tag = "MainCamera";
         var mainCam = camNode.AddComponent<ViewCamera>(c =>
         {
-            c.FieldOfView = ViewFieldOfView;
+            c.FieldOfView = HunterView.FieldOfView;
             c.NearClip = 0.3f;
             c.FarClip = 1500f;
             c.Depth = 0;
@@ -68,7 +64,7 @@ public static class HunterRig
             c.CullingMask = 1u << WeaponLayer;
         });
 
-        hunter.AddComponent<CharacterMotor>(m => m.standHeight = EyeHeight);
+        hunter.AddComponent<CharacterMotor>(m => m.standHeight = HunterView.EyeHeight);
         hunter.AddComponent<FPSController>(v => { v.FPSCamera = mainCam; v.GunView = gunCam; });
 
         var shell = MakeShell();
@@ -96,6 +92,7 @@ public static class HunterRig
             // Drawn in the GUI pass, so the fire button stays visible over the full-screen scope picture.
             c.shootstyle = GameStyles.Get("fire");
         });
+        hunter.AddComponent<HuntHud>();
         return hunter;
     }
 
@@ -117,7 +114,7 @@ public static class HunterRig
             g.Shell = shell;
             g.ShellSpawn = model.Find("CaseEject");
             g.NormalCamera = camNode;
-            g.ZoomFOVLists = spec.Magnifications.Select(m => MathF.Round(FovFor(m), 2)).ToArray();
+            g.ZoomFOVLists = spec.Magnifications.Select(m => MathF.Round(HunterView.FovFor(m), 2)).ToArray();
             g.SemiAuto = spec.SemiAuto;
             g.ClipSize = spec.ClipSize;
             g.Clip = spec.ClipSize;

@@ -24,7 +24,7 @@ public static class Level1Scene
     private static readonly HerdMember[] Wolves =
     [
         new(-40, 40, Habit.Round, 7, 0), new(-15, 60, Habit.Round, 7, 29), new(-55, 80, Habit.Still, Facing: 220),
-        new(-25, 105, Habit.Round, 7, 87), new(-70, 55, Habit.Round, 7, 116), new(-45, 125, Habit.Still, Facing: 280),
+        new(-25, 105, Habit.Round, 7, 87), new(-70, 55, Habit.Round, 7, 116), new(-40, 115, Habit.Still, Facing: 280),
         new(-10, 90, Habit.Round, 7, 174),
     ];
 

@@ -20,23 +20,24 @@ public static class Level2Scene
     private static readonly Vector2 Meadow = new(0, 60);
 
     // Rabbits on the meadow: 3 and 7 sit still, 5 bolts between the tagged points, the others hop their rounds.
-    private static readonly HerdMember[] Rabbits =
+    // Rabbits and eagles are set out within the reach at which the first rifle's scope shows them plainly.
+    private static readonly HerdMember[] Rabbits = SightRange.Herd(Stand, 0.55f,
     [
         new(-20, 30, Habit.Round, 4, 31), new(10, 40, Habit.Round, 4, 62), new(25, 25, Habit.Still, Facing: 141),
         new(-5, 55, Habit.Round, 4, 124), new(-30, 60, Habit.Bolts, Facing: 235), new(20, 70, Habit.Round, 4, 186),
         new(0, 85, Habit.Still, Facing: 329), new(35, 50, Habit.Round, 4, 248),
-    ];
-    private static readonly (float x, float z)[] Wander = { (-12, 42), (14, 52), (2, 30) };
+    ]);
+    private static readonly (float x, float z)[] Wander = SightRange.Nearer(Stand, 0.55f, (-12, 42), (14, 52), (2, 30));
 
     // Eagles: each circles a loop (half-width, turn) at its height over the ground; eagles 4 and 8 hunt
     // over the rabbits' runs instead.
-    private static readonly HerdMember[] Eagles =
+    private static readonly HerdMember[] Eagles = SightRange.Flock(Stand, 0.5f,
     [
         new(-50, 70, Habit.Round, 18, 41, Lift: 24), new(-20, 100, Habit.Round, 19, 82, Lift: 28), new(15, 80, Habit.Round, 17, 123, Lift: 22),
         new(45, 110, Habit.Wanders, 20, Lift: 30), new(-70, 120, Habit.Round, 19, 205, Lift: 32), new(60, 60, Habit.Round, 18, 246, Lift: 26),
         new(0, 130, Habit.Round, 20, 287, Lift: 34), new(-35, 150, Habit.Wanders, 19, Lift: 30), new(30, 145, Habit.Round, 20, 369, Lift: 33),
         new(75, 95, Habit.Round, 18, 410, Lift: 28),
-    ];
+    ]);
 
     public static void Build(Scene scene)
     {

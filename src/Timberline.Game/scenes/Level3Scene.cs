@@ -17,20 +17,22 @@ namespace Timberline.Game.Scenes;
 /// </summary>
 public static class Level3Scene
 {
-    internal static readonly Vector2 Stand = new(0, -10);
+    // The stand is on the lake's near shore and the ducks' rounds are drawn in toward it, so that every
+    // duck stays within the first rifle's plain sight.
+    internal static readonly Vector2 Stand = new(0, 10);
     private static readonly Vector2 Lake = new(0, 105);
     private const float LakeR = 62f;
 
     // Ducks over the lake: each circles a loop (half-width, turn) at its height over the water; ducks 6
-    // and 11 wander over it instead.
-    private static readonly HerdMember[] Ducks =
+    // and 11 wander over it instead. Their rounds are drawn in toward the stand.
+    private static readonly HerdMember[] Ducks = SightRange.Flock(Stand, 0.45f,
     [
         new(-20, 70, Habit.Round, 17, 53, Lift: 10), new(15, 85, Habit.Round, 18, 106, Lift: 12), new(-40, 100, Habit.Round, 17, 159, Lift: 14),
         new(35, 110, Habit.Round, 19, 212, Lift: 11), new(0, 125, Habit.Round, 18, 265, Lift: 16), new(-55, 80, Habit.Wanders, 16, Lift: 12),
         new(50, 75, Habit.Round, 17, 371, Lift: 13), new(-15, 150, Habit.Round, 18, 424, Lift: 18), new(25, 145, Habit.Round, 18, 477, Lift: 15),
         new(-60, 130, Habit.Round, 17, 530, Lift: 14), new(60, 130, Habit.Wanders, 17, Lift: 16), new(5, 100, Habit.Round, 16, 636, Lift: 9),
-    ];
-    private static readonly (float x, float z)[] DuckWander = { (-25, 95), (20, 105), (0, 80) };
+    ]);
+    private static readonly (float x, float z)[] DuckWander = SightRange.Nearer(Stand, 0.45f, (-25, 95), (20, 105), (0, 80));
 
     // Stags by night on the meadows beside the lake; each flees further along its shore, but 3 and 6 only walk their rounds.
     private static readonly HerdMember[] Stags =

@@ -18,26 +18,27 @@ public static class Level4Scene
 {
     internal static readonly (string name, float x, float z, float fx, float fz)[] Stands =
     {
-        ("wolfcampoint", 0, -70, 0, 50),
-        ("BoarCamPoint1", 160, -40, 160, 60),
+        // Each stand is near enough its valley for the first rifle's scope to show every animal of it plainly.
+        ("wolfcampoint", 0, -45, 0, 50),
+        ("BoarCamPoint1", 160, -30, 160, 60),
         ("BoarCamPoint2", 250, 60, 160, 60),
-        ("eagle1campoint", -160, -40, -160, 70),
-        ("eagle1campoint2", -250, 60, -160, 70),
+        ("eagle1campoint", -160, 10, -160, 70),
+        ("eagle1campoint2", -215, 65, -160, 70),
     };
 
     private static readonly (float x, float z)[] WolfPlaces = { (-20, 40), (25, 60), (5, 95) };
 
     private static readonly (float x, float z)[] BoarPlaces =
     {
-        (150, 40), (175, 55), (130, 70), (190, 85), (160, 100), (120, 40), (200, 30), (145, 120),
+        (150, 40), (175, 55), (130, 70), (190, 85), (160, 100), (120, 40), (200, 30), (145, 108),
     };
 
     // Eagles wait here (height above the ground) until their own behaviour is added.
-    private static readonly (float x, float z, float lift)[] EaglePlaces =
-    {
-        (-170, 50, 28), (-140, 70, 32), (-190, 80, 30), (-150, 100, 35), (-120, 50, 26), (-200, 40, 30),
-        (-165, 130, 34), (-130, 110, 30), (-205, 110, 28), (-175, 20, 25), (-115, 85, 33), (-185, 65, 36),
-    };
+    // They are drawn in toward the middle of their ridge, within plain sight of both eagle stands.
+    private static readonly (float x, float z, float lift)[] EaglePlaces = SightRange.Nearer(new Vector2(-160, 75), 0.5f,
+        (-170, 50, 28, 0), (-140, 70, 32, 0), (-190, 80, 30, 0), (-150, 100, 35, 0), (-120, 50, 26, 0), (-200, 40, 30, 0),
+        (-165, 130, 34, 0), (-130, 110, 30, 0), (-205, 110, 28, 0), (-175, 20, 25, 0), (-115, 85, 33, 0), (-185, 65, 36, 0))
+        .Select(e => (e.x, e.z, e.lift)).ToArray();
 
     // Where each stand looks: the valley its animals use.
     private static readonly (float x, float z, float r)[] Valleys = { (5, 65, 70), (160, 70, 75), (-160, 75, 80) };

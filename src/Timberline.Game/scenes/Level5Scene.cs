@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
@@ -21,8 +20,8 @@ public static class Level5Scene
     {
         ("campoint1", -20, -60, -5, 45),
         ("campoint2", -120, 40, 0, 40),
-        ("Rabbitcampoint", 150, -10, 148, 45),
-        ("Rabbitcampoint2", 215, 40, 145, 42),
+        ("Rabbitcampoint", 150, 5, 148, 45),
+        ("Rabbitcampoint2", 183, 35, 145, 42),
     };
 
     // Stag meadow: each stag's place; its patrol is a square around it, its escape runs sideways and away.
@@ -31,12 +30,13 @@ public static class Level5Scene
         (-30, 10), (10, 25), (-60, 40), (30, 55), (-10, 70), (50, 10), (-70, -10), (15, 90), (-40, 100), (55, 80),
     };
 
-    private static readonly (float x, float z)[] RabbitPlaces =
-    {
-        (150, 40), (132, 36), (165, 55), (140, 60), (165, 40), (128, 48), (160, 50), (150, 68), (138, 15), (168, 18), (125, 70),
-    };
+    // The rabbits' meadow, drawn together so that every rabbit is within the first rifle's plain sight of both rabbit stands.
+    private static readonly Vector2 RabbitMeadow = new(150, 40);
 
-    private static readonly (float x, float z)[] WanderPoints = { (140, 35), (158, 50), (150, 28) };
+    private static readonly (float x, float z)[] RabbitPlaces = SightRange.Nearer(RabbitMeadow, 0.5f,
+        (150, 40), (132, 36), (165, 55), (140, 60), (165, 40), (128, 48), (160, 50), (150, 68), (138, 15), (168, 18), (125, 70));
+
+    private static readonly (float x, float z)[] WanderPoints = SightRange.Nearer(RabbitMeadow, 0.5f, (140, 35), (158, 50), (150, 28));
 
     private static float Shape(float x, float z)
     {

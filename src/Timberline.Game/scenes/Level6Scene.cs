@@ -19,7 +19,7 @@ public static class Level6Scene
     internal static readonly (string name, float x, float z, float fx, float fz)[] Stands =
     {
         ("stagcampoint", 0, -60, 0, 30),
-        ("WolfCamPoint", 170, -50, 165, 50),
+        ("WolfCamPoint", 170, -35, 165, 50),
     };
 
     // Stags in the first valley, each fleeing up it when alarmed.
@@ -37,7 +37,7 @@ public static class Level6Scene
     // The mission board plays this scene as stored: wolves, bears and eagles in view of the first stand.
     private static readonly (float x, float z)[] MissionWolves = { (-50, 30), (45, 15) };
     private static readonly (float x, float z)[] MissionBears = { (-30, 95), (40, 85) };
-    private static readonly (float x, float z, float lift)[] MissionEagles = { (-40, 50, 26), (30, 60, 30), (0, 110, 34), (60, 100, 28) };
+    private static readonly (float x, float z, float lift)[] MissionEagles = { (-30, 0, 22), (25, 5, 24), (0, 15, 26), (35, 10, 22) };
     private static readonly (float x, float z, float r)[] Valleys = { (0, 40, 75), (165, 60, 80) };
 
     /// <summary>A stag's flight, sideways and up the valley.</summary>

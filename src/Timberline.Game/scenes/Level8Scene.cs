@@ -16,10 +16,10 @@ public static class Level8Scene
 {
     public const float StandX = 0f, StandZ = -70f;
 
-    private static readonly (float x, float z)[] RabbitPlaces = { (-12, -25), (10, -20), (-4, -8), (18, -32) };
+    private static readonly (float x, float z)[] RabbitPlaces = { (-12, -30), (10, -26), (-4, -18), (16, -36) };
     private static readonly (float x, float z)[] StagPlaces = { (-35, 20), (0, 35), (30, 25), (-15, 55), (20, 60), (45, 45) };
     // Lions stand well out, each at its own distance, so that a charge comes one lion at a time.
-    private static readonly (float x, float z)[] LionPlaces = { (-70, 70), (60, 95), (-20, 125) };
+    private static readonly (float x, float z)[] LionPlaces = { (-70, 70), (60, 95), (-20, 112) };
 
     private static (float x, float z)[] RabbitRoute(int i) => Square(RabbitPlaces[i].x, RabbitPlaces[i].z, 3f, i * 40f);
     private static (float x, float z)[] StagRoute(int i) => Square(StagPlaces[i].x, StagPlaces[i].z, 6f, i * 29f);

@@ -19,7 +19,7 @@ public static class Level9Scene
 
     private static readonly (float x, float z)[] StagPlaces = { (-25, -10), (5, 5), (30, -5), (-10, 25), (20, 30), (-40, 15) };
     private static readonly (float x, float z)[] BearPlaces = { (-70, -20), (65, -25), (-60, 30), (70, 25), (0, 60) };
-    private static readonly (float x, float z)[] LionPlaces = { (-45, 85), (40, 95), (-10, 115), (65, 125), (-70, 140) };
+    private static readonly (float x, float z)[] LionPlaces = { (-45, 85), (40, 95), (-10, 105), (45, 95), (-58, 100) };
 
     private static (float x, float z)[] StagRoute(int i) => Square(StagPlaces[i].x, StagPlaces[i].z, 6f, i * 31f);
 

@@ -71,6 +71,7 @@ public static class NewmenuScene
             p.Order = 60; p.RaycastTarget = false;
         });
         loading.AddComponent<LoadingImage>(l => { l.settingbtn = settingBtn.Node; l.coinsimage = coin; l.loadingText = loadingText; });
+        scene.CreateNode("SaveNotice").AddComponent<SaveNotice>();
     }
 
     // Panel rows (reference pixels): label, two controls, the current value.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberline.Core.Scenes;
 using Timberline.Game.ActionCam;
+using Timberline.Game.Scenes;
 using Timberline.Game.Shots;
 using Timberline.Tests.Shots;
 

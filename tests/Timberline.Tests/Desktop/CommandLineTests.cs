@@ -29,18 +29,73 @@ public class CommandLineTests
     [InlineData("--scene", "Nowhere", "Nowhere")]
     [InlineData("--input", "/no/such/script.txt", "--input")]
     [InlineData("--dump-state", "/no/such/folder/state.json", "--dump-state")]
+    [InlineData("--dump-state", "/dev/full", "/dev/full")]
+    [InlineData("--record", "/dev/full", "/dev/full")]
+    [InlineData("--record", "/no/such/folder/rec.txt", "--record")]
+    [InlineData("--screenshot", "/no/such/folder/x.png", "--screenshot")]
+    [InlineData("--screenshot", "@tmp/shot.jpg", ".png")]
+    [InlineData("--screenshot", "@tmp/", "folder")]
+    [InlineData("--dump-state", "@tmp/prefs.db", "same file")]
+    [InlineData("--frames", "2147483647", "--frames")]
+    [InlineData("--input", "/dev/zero", "too large")]
     [InlineData("--headless", "", "--headless")]
     public void BadOptionIsOneLineAndExitTwoAndWritesNoStore(string option, string value, string named)
     {
         using var tmp = new TempFolder();
         string prefs = tmp.File("prefs.db");
         var args = new List<string> { "--prefs", prefs, "--set", "Touched=1", option };
-        if (value.Length > 0) args.Add(value);
+        if (value.Length > 0) args.Add(value.Replace("@tmp/", tmp.Path + "/"));
         var (code, _, err) = RunCli(args.ToArray());
         Assert.Equal(2, code);
         Assert.Single(err);
         Assert.Contains(named, err[0]);
         Assert.False(File.Exists(prefs), "a refused command line must not create or touch the store");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(tmp.Path));
+    }
+
+    [Theory]
+    [InlineData("text", "not an SQLite database")]
+    [InlineData("fifo", "a device or a pipe")]
+    [InlineData("device", "a device or a pipe")]
+    [InlineData("folder", "is a folder")]
+    public void PrefsThatIsNotAStoreIsRefusedAndLeftUntouched(string kind, string expected)
+    {
+        using var tmp = new TempFolder();
+        string path = kind switch { "device" => "/dev/null", "folder" => tmp.Path, _ => tmp.File("notes.txt") };
+        if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+        if (kind == "text") File.WriteAllText(path, "shopping list\n");
+        var (code, _, err) = RunCli("--headless", "--frames", "1", "--prefs", path, "--set", "Coins=1");
+        Assert.Equal(2, code);
+        Assert.Contains(expected, Assert.Single(err));
+        if (kind == "text") Assert.Equal("shopping list\n", File.ReadAllText(path));
+        Assert.Equal(kind is "text" or "fifo" ? new[] { path } : Array.Empty<string>(), Directory.GetFileSystemEntries(tmp.Path));
+    }
+
+    [Theory]
+    [InlineData("\u001b[31mX=1\u0007", "\\e[31mX")]
+    [InlineData("Coins=@big", "characters)")]
+    [InlineData("@longkey=1", "longer than 100")]
+    [InlineData("Coins=1\n2", "is not a 32-bit")]
+    public void EchoedInputIsOneSafeShortLine(string set, string expected)
+    {
+        using var tmp = new TempFolder();
+        set = set.Replace("@big", new string('9', 10_000_000)).Replace("@longkey", new string('K', 101));
+        var (code, _, err) = RunCli("--prefs", tmp.File("prefs.db"), "--set", set);
+        Assert.Equal(2, code);
+        string line = Assert.Single(err);
+        Assert.Contains(expected, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.InRange(line.Length, 1, 400);
+    }
+
+    [Fact]
+    public void ScriptFrameThatWouldOverflowIsRefused()
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File("in.txt"), "2147483647 tap 10 10\n");
+        var (code, _, err) = RunCli("--headless", "--prefs", tmp.File("prefs.db"), "--input", tmp.File("in.txt"));
+        Assert.Equal(2, code);
+        Assert.Contains("2147483647", Assert.Single(err));
     }
 
     [Fact]

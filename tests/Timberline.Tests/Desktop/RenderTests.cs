@@ -71,22 +71,24 @@ public class RenderTests
     [InlineData("unset", "display")]
     [InlineData(":77", "cannot be opened")]
     [InlineData("gl3.0", "OpenGL 3.3")]
+    [InlineData("glsl1.20", "GLSL 1.20")]
     public void NoUsableDisplayIsOneLineNotACrash(string setting, string named)
     {
-        if (setting == "gl3.0") Skip.IfNoDisplay("an old OpenGL");
+        if (setting.StartsWith("gl")) Skip.IfNoDisplay("an old OpenGL");
         using var tmp = new TempFolder();
         var psi = DesktopProcess.StartInfo("--scene", "Sandbox", "--frames", "2", "--prefs", tmp.File("prefs.db"));
         switch (setting)
         {
             case "unset": psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); break;
             case "gl3.0": psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.0"; break; // Mesa drivers only
+            case "glsl1.20": psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.3"; psi.Environment["MESA_GLSL_VERSION_OVERRIDE"] = "120"; break;
             default: psi.Environment["DISPLAY"] = setting; break;
         }
         using var p = System.Diagnostics.Process.Start(psi)!;
         var outText = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit(30000);
-        Skip.If(setting == "gl3.0" && p.ExitCode == 0, "this OpenGL driver ignores MESA_GL_VERSION_OVERRIDE.");
+        Skip.If(setting.StartsWith("gl") && p.ExitCode == 0, "this OpenGL driver ignores MESA_GL_VERSION_OVERRIDE.");
         Assert.Equal(1, p.ExitCode);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);

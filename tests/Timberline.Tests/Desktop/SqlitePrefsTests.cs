@@ -88,6 +88,32 @@ public class SqlitePrefsTests
     }
 
     [Fact]
+    public async Task SecondGameOnAStoreInUseIsRefusedNamingTheStore()
+    {
+        using var tmp = new TempFolder();
+        string db = tmp.File("prefs.db");
+        using var first = System.Diagnostics.Process.Start(DesktopProcess.StartInfo("--prefs", db, "--write-pref-and-wait", "Coins=300"))!;
+        try
+        {
+            Assert.Equal("written", await first.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)));
+            var (code, _, err) = DesktopProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "1", "--prefs", db, "--set", "Coins=7");
+            Assert.Equal(2, code);
+            string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(db, line);
+            Assert.Contains("in use by another game", line);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+        // The lock went with the killed game: the store opens, holding the first game's value only.
+        var (code2, stdout, err2) = DesktopProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "1", "--prefs", db, "--dump-state", "-");
+        Assert.True(code2 == 0, err2);
+        Assert.Contains("\"Coins\": 300", stdout);
+    }
+
+    [Fact]
     public void KeysNeverWrittenAreAbsentAndWrittenOnesPersist()
     {
         using var tmp = new TempFolder();
@@ -226,5 +252,99 @@ public class SqliteBatchTests : IDisposable
         var disk = OnDisk(Db);
         Assert.Equal(7, disk["Coins"]);
         Assert.Equal(1, disk["Level19"]);
+    }
+}
+
+public class SqliteTroubleTests
+{
+    private static void MakeStore(string db)
+    {
+        using var s = new SqlitePrefBackend(db);
+        s.Write("Coins", 120);
+        s.Write("Staglevel2", 1);
+    }
+
+    [Theory]
+    [InlineData("locked")]
+    [InlineData("wal-is-a-folder")]
+    public void TroubleThatIsNotDamageKeepsTheFilePlaysFromMemoryAndSaysSo(string condition)
+    {
+        using var tmp = new TempFolder();
+        string db = tmp.File("prefs.db");
+        MakeStore(db);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        byte[] before = File.ReadAllBytes(db);
+        Microsoft.Data.Sqlite.SqliteConnection? holder = null;
+        if (condition == "locked")
+        {
+            holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+            holder.Open();
+            using var c = holder.CreateCommand();
+            c.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value;";
+            c.ExecuteNonQuery();
+        }
+        else Directory.CreateDirectory(db + "-wal");
+        try
+        {
+            var report = new List<string>();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            using var store = new SqlitePrefBackend(db, report.Add, madeByGame: true);
+            sw.Stop();
+            Assert.False(store.IsPersistent);
+            string line = Assert.Single(report);
+            Assert.StartsWith("Progress is not being saved", line);
+            Assert.NotNull(store.SaveProblem);
+            Assert.Empty(Directory.GetFiles(tmp.Path, "*.damaged-*"));
+            Assert.InRange(sw.ElapsedMilliseconds, 0, 10_000); // the library's own 30 s retry is not on top
+            store.Write("Coins", 1); // memory only, no exception
+            Assert.Equal(before, File.ReadAllBytes(db));
+        }
+        finally
+        {
+            holder?.Dispose();
+        }
+        if (condition == "wal-is-a-folder") Directory.Delete(db + "-wal");
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        using var again = new SqlitePrefBackend(db);
+        Assert.Equal(120, again.LoadAll()["Coins"]);
+        Assert.Equal(1, again.LoadAll()["Staglevel2"]);
+    }
+
+    [Fact]
+    public void FullDiskDuringABatchKeepsTheBatchInMemoryInOneLineAndNothingHalfWritten()
+    {
+        using var tmp = new TempFolder();
+        string db = tmp.File("prefs.db");
+        var report = new List<string>();
+        try
+        {
+            var store = new SqlitePrefBackend(db, report.Add);
+            PrefStore.Use(store);
+            PrefStore.SetInt("Coins", 500);
+            using (var c = store.Connection!.CreateCommand())
+            {
+                c.CommandText = "PRAGMA page_count";
+                long pages = (long)c.ExecuteScalar()!;
+                c.CommandText = $"PRAGMA max_page_count = {pages}";
+                c.ExecuteNonQuery();
+            }
+            PrefStore.Batch(() =>
+            {
+                PrefStore.SetInt("Coins", 100);
+                for (int i = 0; i < 400; i++) PrefStore.SetInt($"Unlock{i:D3}-with-a-long-name-so-pages-fill", 1);
+            });
+            Assert.Equal(100, PrefStore.GetInt("Coins"));
+            Assert.Contains("full", PrefStore.SaveProblem);
+            Assert.StartsWith("Progress is not being saved", Assert.Single(report));
+        }
+        finally
+        {
+            PrefStore.Backend.Dispose(); // the last try fails too: the disk is still "full" on this connection
+            PrefStore.Use(new MemoryPrefBackend());
+        }
+        using var reopened = new SqlitePrefBackend(db);
+        var disk = reopened.LoadAll();
+        Assert.Equal(500, disk["Coins"]);
+        Assert.False(disk.ContainsKey("Unlock000-with-a-long-name-so-pages-fill"));
     }
 }

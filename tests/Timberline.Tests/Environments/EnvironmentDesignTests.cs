@@ -24,7 +24,7 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
 
     /// <summary>
     /// From the hunter's eye every place a level's animals use (start, patrol, escape, flight loop and
-    /// wander points) lies 40 to 200 m away on the ground plane with no ground in between, and the level
+    /// wander points) lies 15 to 200 m away (small game sits near enough for the first rifle's scope) on the ground plane with no ground in between, and the level
     /// offers at least as many animals as it asks for.
     /// </summary>
     [Theory]
@@ -51,7 +51,7 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
             {
                 var target = AnimalSight.AimPoint(a, p, terrain);
                 float d = Vector3.Distance(new Vector3(eye.X, 0, eye.Z), new Vector3(p.X, 0, p.Z));
-                if (d < 40 || d > 200) faults.Add($"{a.IdentityName} {what} at {d:0} m");
+                if (d < 15 || d > 200) faults.Add($"{a.IdentityName} {what} at {d:0} m");
                 if (!AnimalSight.ClearLine(terrain, eye, target)) faults.Add($"{a.IdentityName} {what} hidden by the ground");
                 if (a is BirdController && target.Y < terrain.SampleHeight(p.X, p.Z) + 4f) faults.Add($"{a.IdentityName} {what} flies too low");
                 // The water lies in the lake's bowl (its shore is lobed): below its level near the bowl is in the water.

@@ -95,7 +95,7 @@ public class ShopTests
     private static void Tap(HeadlessHost host, ScreenRect r) => host.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
 
     [Theory]
-    [InlineData(2, 4000, 0)]      // exactly the price
+    [InlineData(2, 2500, 0)]      // exactly the price
     [InlineData(5, 12000, 2000)]
     [InlineData(7, 20000, 5000)]
     public void EnoughCashBuysWithoutEquipping(int rifle, int cash, int left)
@@ -122,7 +122,7 @@ public class ShopTests
     [Fact]
     public void OneBelowThePriceOpensTheNoticeAndChangesNothing()
     {
-        var store = FrontTest.Store(("Earnings", 3999));
+        var store = FrontTest.Store(("Earnings", 2499));
         using var host = Open(store);
         var shop = host.Scene!.FindObjectOfType<Gun_Select>()!;
         Next(host, 1);
@@ -130,7 +130,7 @@ public class ShopTests
         Tap(host, GunSelectionScene.BuyRect);
         Assert.True(shop.coinbox);
         Assert.Equal(writes, store.Writes);
-        Assert.Equal(3999, PrefStore.GetInt("Earnings"));
+        Assert.Equal(2499, PrefStore.GetInt("Earnings"));
         Assert.False(PrefStore.HasKey("Gun2"));
         host.Step();
         // Under the notice there are no arrows or back button; close brings them back.

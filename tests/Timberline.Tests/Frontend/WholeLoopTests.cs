@@ -65,7 +65,8 @@ public class WholeLoopTests
         Assert.True(host.RunUntil(() => GUI_Controller.missionsuccess, 4 * 60), "the mission was not won");
         host.RunSeconds(1);
         int cash = PrefStore.GetInt("Earnings");
-        Assert.True(cash >= 4000, $"earnings after the win: {cash}");
+        int price = Gun_Select.Catalogue[1].Price;
+        Assert.True(cash >= price, $"earnings after the win: {cash}");
         Assert.Equal(4, PrefStore.GetInt("StagLevelCompleted"));
         host.TapRef(HudNext, HudW, HudH);
         Assert.True(host.RunUntilScene("LevelSelection", 120));
@@ -90,7 +91,7 @@ public class WholeLoopTests
         host.TapRef(GunSelectionScene.NextRect, 1366, 768);
         host.TapRef(GunSelectionScene.BuyRect, 1366, 768);
         Assert.Equal(1, PrefStore.GetInt("Gun2"));
-        Assert.Equal(cash - 4000, PrefStore.GetInt("Earnings"));
+        Assert.Equal(cash - price, PrefStore.GetInt("Earnings"));
         Assert.Equal(1, PrefStore.GetInt("Gun"));
         host.Step();
         host.TapRef(GunSelectionScene.EquipRect, 1366, 768);

@@ -98,7 +98,7 @@ public class LevelDesignTests(ITestOutputHelper output)
 
     /// <summary>
     /// From the level's stand, every place its animals use (start, patrol, escape, wander points) lies
-    /// 40 to 200 m away and in view: no terrain between the hunter's eye and the animal's back.
+    /// 15 to 200 m away (small game sits near enough for the first rifle's scope to show it plainly) and in view: no terrain between the hunter's eye and the animal's back.
     /// </summary>
     [Theory]
     [MemberData(nameof(CareerLevels))]
@@ -119,7 +119,7 @@ public class LevelDesignTests(ITestOutputHelper output)
             {
                 var target = AnimalSight.AimPoint(a, p, terrain);
                 float d = Vector3.Distance(new Vector3(eye.X, 0, eye.Z), new Vector3(p.X, 0, p.Z));
-                if (d < 40 || d > 200) worst.Add($"{a.IdentityName} {what} at {d:0} m");
+                if (d < 15 || d > 200) worst.Add($"{a.IdentityName} {what} at {d:0} m");
                 if (!AnimalSight.ClearLine(terrain, eye, target)) worst.Add($"{a.IdentityName} {what} hidden by the ground");
             }
         }

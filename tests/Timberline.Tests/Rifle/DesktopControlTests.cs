@@ -18,6 +18,9 @@ public class DesktopControlTests
         { "a left click on the fire button fires", "30 down 0 1199 699\n32 up 0", "fired" },
         { "Z toggles the scope and steps the zoom", "30 key Z", "zoomed" },
         { "the middle button does what Z does", "30 key MouseMiddle", "zoomed" },
+        { "the right button does what Z does", "30 key MouseRight", "zoomed" },
+        { "a left click anywhere in the held view fires", "30 key MouseLeft", "fired" },
+        { "a left button held since before the hunt fires only once let go and pressed again", "1 hold MouseLeft\n40 release MouseLeft", "not fired" },
         { "the wheel steps the zoom while zoomed", "30 key Z\n40 wheel -1\n50 wheel -1", "zoom step 1" },
         { "the wheel does nothing unzoomed", "40 wheel -1", "zoom step 2" },
         { "R reloads", "30 key R", "reloading" },
@@ -44,6 +47,7 @@ public class DesktopControlTests
                 Assert.Equal(3, g.IndexZoom);
                 Assert.Equal(1, PrefStore.GetInt("Zoom"));
                 break;
+            case "not fired": Assert.Equal(0, r.Shots(1)); break;
             case "zoom step 1": Assert.True(g.Zooming); Assert.Equal(1, g.IndexZoom); break;
             case "zoom step 2": Assert.False(g.Zooming); Assert.Equal(2, g.IndexZoom); break;
             case "reloading": Assert.True(g.gunState >= Gun.StateReloadPending, $"state {g.gunState}"); break;
@@ -56,15 +60,14 @@ public class DesktopControlTests
         }
     }
 
-    private static string Drag(bool rightButton, int from, int steps, float dx, float dy)
+    private static string Drag(bool mouse, int from, int steps, float dx, float dy)
     {
         var lines = new List<string>();
-        if (rightButton)
+        if (mouse)
         {
-            lines.Add($"{from} mouse 300 400");
-            lines.Add($"{from} hold MouseRight");
+            // The held pointer looks with no button down.
+            lines.Add("1 mouse 300 400");
             for (int i = 1; i <= steps; i++) lines.Add($"{from + i} mouse {300 + dx * i} {400 + dy * i}");
-            lines.Add($"{from + steps + 1} release MouseRight");
         }
         else
         {
@@ -83,13 +86,14 @@ public class DesktopControlTests
     }
 
     [Fact]
-    public void RightButtonDragTurnsTheViewExactlyAsALeftHalfDrag()
+    public void HeldPointerMovementTurnsTheViewExactlyAsALeftHalfDrag()
     {
-        var touch = Turn(Drag(rightButton: false, 10, 8, 12, -5));
-        var mouse = Turn(Drag(rightButton: true, 10, 8, 12, -5));
+        var touch = Turn(Drag(mouse: false, 10, 8, 12, -5));
+        var mouse = Turn(Drag(mouse: true, 10, 8, 12, -5));
         Assert.True(touch.yaw > 1f && touch.pitch > 0.2f, $"drag right and up turns right and up: {touch}");
-        Assert.Equal(touch.yaw, mouse.yaw, 4);
-        Assert.Equal(touch.pitch, mouse.pitch, 4);
+        // The same smoothing; the pointer is never lifted, so its last movement glides out in full.
+        Assert.InRange(mouse.yaw / touch.yaw, 1f, 1.15f);
+        Assert.InRange(mouse.pitch / touch.pitch, 1f, 1.15f);
     }
 
     [Fact]

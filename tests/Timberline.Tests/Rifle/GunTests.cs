@@ -4,6 +4,7 @@ using Timberline.Core.Physics;
 using Timberline.Core.Time;
 using Timberline.Game.Controls;
 using Timberline.Game.Frontend;
+using Timberline.Game.Hud;
 using Timberline.Game.Rifle;
 using Timberline.Game.Scenes;
 
@@ -200,12 +201,12 @@ public class GunTests
         Assert.Equal(pitch, r.Gun.audiosource!.Pitch, 4);
     }
 
-    // The shop's card of each rifle and what the rifle in the hunter's hands does with it:
-    // the top zoom step is the card's zoom, and the shots between bolt cycles (or, for the
-    // semi-automatic, before a reload) are its capacity.
+    // The shop's card of each rifle and what the rifle in the hunter's hands does with it: the shots
+    // between bolt cycles (or, for the semi-automatic, before a reload) are its capacity. The card's
+    // zoom only ranks the rifles (the scope's own steps are checked below).
     [Theory]
     [InlineData(1, "M 24 - Bolt Action", 0, "2 x", "65", "1 Bullet", "10 m", false)]
-    [InlineData(2, "Dragunov 2015", 4000, "4 x", "65", "2 Bullet", "15 m", false)]
+    [InlineData(2, "Dragunov 2015", 2500, "4 x", "65", "2 Bullet", "15 m", false)]
     [InlineData(3, "Magnum - Hunter's Edition", 6000, "6 x", "70", "3 Bullet", "25 m", false)]
     [InlineData(4, "Scar 35 MOD", 8000, "6 x", "85", "4 Bullet", "25 m", true)]
     [InlineData(5, "Scout SSG 07", 10000, "8 x", "100", "8 Bullet", "20 m", false)]
@@ -219,13 +220,24 @@ public class GunTests
 
         using var r = new RangeHost(rifle);
         var gun = r.Gun;
-        Assert.True(gun.ZoomFOVLists.Length >= 3);
-        float topZoom = float.Parse(zoom.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(MathF.Round(HunterRig.FovFor(topZoom), 2), gun.ZoomFOVLists[^1]);
+        Assert.True(gun.ZoomFOVLists.Length >= 4);
         Assert.Equal(semiAuto, gun.SemiAuto);
         int shots = int.Parse(capacity.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         if (semiAuto) Assert.Equal(shots, gun.ClipSize + 1);
         else Assert.Equal((shots, shots), (gun.AmmoIn, Gun.ShotsPerCycle(rifle)));
+    }
+
+    [Fact]
+    public void EachBetterRifleOpensItsScopeAndEndsItFurtherIn()
+    {
+        for (int rifle = 2; rifle <= 7; rifle++)
+        {
+            var spec = RifleTable.Of(rifle).Magnifications;
+            var before = RifleTable.Of(rifle - 1).Magnifications;
+            int open = SightGauge.OpeningStep(spec.Length), openBefore = SightGauge.OpeningStep(before.Length);
+            Assert.True(spec[open] > before[openBefore], $"rifle {rifle} opens no further in than rifle {rifle - 1}");
+            Assert.True(spec[^1] > before[^1], $"rifle {rifle} ends no further in than rifle {rifle - 1}");
+        }
     }
 
     [Fact]

@@ -107,6 +107,39 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void CopiesOwnTheirCollectionsSoTheTemplateNeverGathersTheirEntries()
+    {
+        var template = new SceneNode("burst");
+        template.AddComponent<Gatherer>(g => g.Seen["start"] = 1);
+        using var host = new HeadlessHost(Fixtures.Catalog(("A", _ => { })));
+        host.Load("A");
+        var a = host.Scene!.Instantiate(template, default, System.Numerics.Quaternion.Identity).GetComponent<Gatherer>()!;
+        var b = host.Scene.Instantiate(template, default, System.Numerics.Quaternion.Identity).GetComponent<Gatherer>()!;
+        host.Run(3);
+        var t = template.GetComponent<Gatherer>()!;
+        Assert.Empty(t.Flakes);
+        Assert.Empty(t.Names);
+        Assert.Equal(new Dictionary<string, int> { ["start"] = 1 }, t.Seen);
+        Assert.Equal(3, a.Flakes.Count);
+        Assert.Equal(3, b.Flakes.Count);
+        Assert.Equal(4, a.Seen.Count);
+        Assert.Same(StringComparer.OrdinalIgnoreCase, a.Names.Comparer);
+    }
+
+    private sealed class Gatherer : Component
+    {
+        public readonly List<(SceneNode node, float size)> Flakes = new();
+        public readonly Dictionary<string, int> Seen = new();
+        public readonly HashSet<string> Names = new(StringComparer.OrdinalIgnoreCase);
+        protected override void Update()
+        {
+            Flakes.Add((Node, 1f));
+            Seen[$"frame{Flakes.Count}"] = Flakes.Count;
+            Names.Add(Node.Name);
+        }
+    }
+
+    [Fact]
     public void DestroyAfterDelayRemovesInScaledTime()
     {
         using var host = new HeadlessHost(Fixtures.Catalog(("A", s => s.CreateNode("keep"))));

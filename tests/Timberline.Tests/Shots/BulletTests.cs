@@ -4,6 +4,7 @@ using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.ActionCam;
 using Timberline.Game.Controls;
+using Timberline.Game.Scenes;
 using Timberline.Game.Shots;
 using Xunit.Abstractions;
 

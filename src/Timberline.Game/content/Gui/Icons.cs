@@ -112,6 +112,33 @@ internal static class Icons
                 }
                 c.Fill(Canvas.Polygon(P(0.4f, 0.6f), P(0.6f, 0.6f), P(0.5f, 0.86f)), ink);
                 break;
+            // Heads of the hunted animals, for the kill counter.
+            case "rabbit":
+                c.Fill(Canvas.Union(Canvas.Circle(ox + s * 0.5f, oy + s * 0.66f, s * 0.17f),
+                    Canvas.Segment(P(0.44f, 0.52f), P(0.36f, 0.14f), t * 1.4f), Canvas.Segment(P(0.56f, 0.52f), P(0.64f, 0.14f), t * 1.4f)), ink);
+                break;
+            case "wolf":
+                c.Fill(Canvas.Polygon(P(0.22f, 0.2f), P(0.38f, 0.36f), P(0.62f, 0.36f), P(0.78f, 0.2f), P(0.74f, 0.56f), P(0.5f, 0.86f), P(0.26f, 0.56f)), ink);
+                break;
+            case "boar":
+                c.Fill(Canvas.Union(Canvas.RoundRect(ox + s * 0.26f, oy + s * 0.28f, s * 0.48f, s * 0.46f, s * 0.14f),
+                    Canvas.Polygon(P(0.28f, 0.32f), P(0.2f, 0.14f), P(0.4f, 0.28f)), Canvas.Polygon(P(0.72f, 0.32f), P(0.8f, 0.14f), P(0.6f, 0.28f))), ink);
+                c.Fill(Canvas.Union(Canvas.Segment(P(0.34f, 0.7f), P(0.24f, 0.58f), t * 0.8f), Canvas.Segment(P(0.66f, 0.7f), P(0.76f, 0.58f), t * 0.8f)), ink);
+                break;
+            case "eagle":
+            case "duck":
+                c.Fill(Canvas.Union(Canvas.Segment(P(0.12f, 0.34f), P(0.5f, 0.56f), t * 1.3f), Canvas.Segment(P(0.88f, 0.34f), P(0.5f, 0.56f), t * 1.3f),
+                    Canvas.Circle(ox + s * 0.5f, oy + s * 0.56f, s * 0.1f)), ink);
+                if (icon == "duck") c.Fill(Canvas.Polygon(P(0.44f, 0.62f), P(0.56f, 0.62f), P(0.5f, 0.78f)), ink);
+                break;
+            case "lion":
+                c.Fill(Canvas.Subtract(Canvas.Circle(ox + s * 0.5f, oy + s * 0.52f, s * 0.36f), Canvas.Circle(ox + s * 0.5f, oy + s * 0.52f, s * 0.22f)), ink);
+                c.Fill(Canvas.Circle(ox + s * 0.5f, oy + s * 0.54f, s * 0.16f), ink);
+                break;
+            case "bear":
+                c.Fill(Canvas.Union(Canvas.Circle(ox + s * 0.5f, oy + s * 0.56f, s * 0.26f),
+                    Canvas.Circle(ox + s * 0.28f, oy + s * 0.3f, s * 0.1f), Canvas.Circle(ox + s * 0.72f, oy + s * 0.3f, s * 0.1f)), ink);
+                break;
             case "check":
                 c.Fill(Canvas.Segment(P(0.28f, 0.52f), P(0.44f, 0.68f), t * 1.3f), ink);
                 c.Fill(Canvas.Segment(P(0.44f, 0.68f), P(0.74f, 0.34f), t * 1.3f), ink);

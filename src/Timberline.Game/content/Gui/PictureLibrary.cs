@@ -33,6 +33,8 @@ internal static class PictureLibrary
             "panel" or "briefing" or "resultpanel" or "result_panel" or "description" or "notice" or "exit_dialog" or "dialog" => Panel(name, 512, 320),
             "clock" => HudPanel(name, 236, 170, ("clock", 0.27f), ("heart", 0.73f)),
             "killcount" or "kills" => HudPanel(name, 220, 80, ("antlers", 0.5f)),
+            "killcount_rabbit" or "killcount_wolf" or "killcount_boar" or "killcount_eagle" or "killcount_duck" or "killcount_lion" or "killcount_bear"
+                => HudPanel(name, 220, 80, (name["killcount_".Length..], 0.5f)),
             "health" or "cash" or "hud_box" => Panel(name, 256, 96),
             "dimmer" => Solid(name, new Color(0, 0, 0, 0.6f)),
             "white" => Solid(name, Color.White),

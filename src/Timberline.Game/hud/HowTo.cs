@@ -1,8 +1,10 @@
-using Timberline.Core.Diagnostics;
-using Timberline.Core.Input;
-using Timberline.Core.Scenes;
 
-namespace Timberline.Game.ActionCam;
+using Timberline.Core.Diagnostics;
+using Timberline.Core.Scenes;
+using Timberline.Game.ActionCam;
+using Timberline.Game.Controls;
+
+namespace Timberline.Game.Hud;
 
 /// <summary>
 /// Keyboard shortcuts of the bullet camera: F steps the preset (0, 1, ... last, then random again)
@@ -18,7 +20,7 @@ public sealed class HowTo : Component
     {
         if (cam is null || cam.Node.IsDestroyed) cam = Node.GetComponent<AS_ActionCamera>() ?? Scene?.FindObjectOfType<AS_ActionCamera>();
         if (cam is null) return;
-        if (GameInput.GetKeyDown(Key.F))
+        if (ControlBindings.Down(ControlAction.BulletCameraPreset))
         {
             cam.PresetIndex += 1;
             presetname = "Preset " + cam.PresetIndex;
@@ -34,13 +36,15 @@ public sealed class HowTo : Component
             }
             else BulletCameraSetting.Mode = BulletCameraSetting.EveryShot;
             Log.Line("Bullet camera: " + presetname);
+            HuntHud.Notice("Bullet camera: " + presetname);
         }
-        if (GameInput.GetKeyDown(Key.B))
+        if (ControlBindings.Down(ControlAction.BulletCamera))
         {
             BulletCameraSetting.Mode = BulletCameraSetting.Enabled
                 ? BulletCameraSetting.Off
                 : cam.PresetIndex >= 0 ? BulletCameraSetting.ChosenPreset : BulletCameraSetting.EveryShot;
             Log.Line(BulletCameraSetting.Enabled ? "Bullet camera: on" : "Bullet camera: off");
+            HuntHud.Notice(BulletCameraSetting.Enabled ? "Bullet camera: on" : "Bullet camera: off");
         }
     }
 }
