@@ -8,7 +8,7 @@ public enum GuiCommandKind { Texture, Text, Rect }
 
 /// <summary>One drawing command in screen pixels (origin top left), ready for the backend.</summary>
 public readonly record struct GuiCommand(GuiCommandKind Kind, ScreenRect Rect, Texture2D? Texture, string? Text, GuiStyle? Style,
-    Color Tint, float FontPixels, bool KeepAspect);
+    Color Tint, float FontPixels, bool KeepAspect, bool Control = false);
 
 public enum ScaleMode { StretchToFill, ScaleToFit, ScaleAndCrop }
 
@@ -108,7 +108,13 @@ public static class Gui
         return new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
-    private static float FontPixels(GuiStyle? s) => (s is { FontSize: > 0 } ? s.FontSize : DefaultFontSize) * MathF.Abs(Matrix.M22 == 0 ? 1 : Matrix.M22);
+    /// <summary>Text follows the smaller of the two scales, so a caption fits its control as it did at the reference size.</summary>
+    private static float FontPixels(GuiStyle? s)
+    {
+        float sx = MathF.Abs(Matrix.M11), sy = MathF.Abs(Matrix.M22);
+        float scale = sx == 0 || sy == 0 ? 1 : MathF.Min(sx, sy);
+        return (s is { FontSize: > 0 } ? s.FontSize : DefaultFontSize) * scale;
+    }
 
     public static void DrawTexture(ScreenRect rect, Texture2D? texture, ScaleMode mode = ScaleMode.StretchToFill)
     {
@@ -150,10 +156,10 @@ public static class Gui
         bool held = GameInput.PointerHeld && pressedHere;
         var state = held && inside ? style.Active : inside ? style.Hover : style.Normal;
         var bg = state.Background ?? style.Normal.Background;
-        if (bg is not null) commands.Add(new GuiCommand(GuiCommandKind.Texture, screen, bg, null, style, Color, 0, !style.StretchBackground));
-        if (picture is not null) commands.Add(new GuiCommand(GuiCommandKind.Texture, screen, picture, null, style, Color, 0, true));
+        if (bg is not null) commands.Add(new GuiCommand(GuiCommandKind.Texture, screen, bg, null, style, Color, 0, !style.StretchBackground, true));
+        if (picture is not null) commands.Add(new GuiCommand(GuiCommandKind.Texture, screen, picture, null, style, Color, 0, true, true));
         if (string.IsNullOrEmpty(text)) text = style.Caption;
-        if (!string.IsNullOrEmpty(text)) commands.Add(new GuiCommand(GuiCommandKind.Text, screen, null, text, style, state.TextColor * Color, FontPixels(style), false));
+        if (!string.IsNullOrEmpty(text)) commands.Add(new GuiCommand(GuiCommandKind.Text, screen, null, text, style, state.TextColor * Color, FontPixels(style), false, true));
         if (focused) DrawFocusRing(screen);
         if (GameInput.PointerDown && inside) PointerOverControl = true;
         if (GameInput.PointerUp && !releaseUsed && pressedHere && inside)
@@ -193,6 +199,48 @@ public static class Gui
         commands.Add(new GuiCommand(GuiCommandKind.Rect, new ScreenRect(r.X - t, r.YMax, r.Width + 2 * t, t), null, null, null, c, 0, false));
         commands.Add(new GuiCommand(GuiCommandKind.Rect, new ScreenRect(r.X - t, r.Y, t, r.Height), null, null, null, c, 0, false));
         commands.Add(new GuiCommand(GuiCommandKind.Rect, new ScreenRect(r.XMax, r.Y, t, r.Height), null, null, null, c, 0, false));
+    }
+
+    /// <summary>
+    /// Draws a group of rectangles (a dialogue, a plate with its captions) as one piece: inside the
+    /// scope, rectangles are still in the caller's reference pixels, but the group keeps its aspect
+    /// and stays in the window. Dispose the scope to return to the caller's transform.
+    /// </summary>
+    public static PanelScope Panel(ScreenRect bounds)
+    {
+        var previous = Matrix;
+        Matrix = FitPanel(bounds, previous, Screen.Width, Screen.Height);
+        return new PanelScope(previous);
+    }
+
+    public readonly struct PanelScope(Matrix3x2 previous) : IDisposable
+    {
+        public void Dispose() => Matrix = previous;
+    }
+
+    /// <summary>
+    /// The transform that draws a panel given in reference pixels under <paramref name="outer"/>:
+    /// one scale for both axes (the smaller of the outer two, less if the panel would not fit the
+    /// window), placed where the stretched panel sits relative to the free space, so a panel at the
+    /// right edge stays at the right edge and a centred one stays centred.
+    /// </summary>
+    public static Matrix3x2 FitPanel(ScreenRect bounds, Matrix3x2 outer, float windowWidth, float windowHeight)
+    {
+        if (bounds.Width <= 0 || bounds.Height <= 0) return outer;
+        float sx = MathF.Abs(outer.M11), sy = MathF.Abs(outer.M22);
+        float u = MathF.Min(MathF.Min(sx, sy), MathF.Min(windowWidth / bounds.Width, windowHeight / bounds.Height));
+        var a = Vector2.Transform(new Vector2(bounds.X, bounds.Y), outer);
+        var b = Vector2.Transform(new Vector2(bounds.XMax, bounds.YMax), outer);
+        float x = Place(MathF.Min(a.X, b.X), MathF.Max(a.X, b.X), windowWidth, bounds.Width * u);
+        float y = Place(MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y), windowHeight, bounds.Height * u);
+        return Matrix3x2.CreateScale(u) * Matrix3x2.CreateTranslation(x - bounds.X * u, y - bounds.Y * u);
+    }
+
+    private static float Place(float from, float to, float window, float size)
+    {
+        float before = MathF.Max(0, from), after = MathF.Max(0, window - to);
+        float share = before + after > 0.001f ? before / (before + after) : 0.5f;
+        return share * (window - size);
     }
 
     /// <summary>The scale helper of every GUI screen: sets the matrix so rectangles are in reference pixels.</summary>

@@ -33,6 +33,9 @@ public sealed class GuiStyle
     /// <summary>Drop shadow under text (readable over the 3D view).</summary>
     public bool Shadow { get; set; } = true;
 
+    /// <summary>A dark edge all round the text, for captions over busy or light pictures.</summary>
+    public bool Outline { get; set; }
+
     /// <summary>Stretches the background to the rectangle (true) or keeps its aspect and centres it.</summary>
     public bool StretchBackground { get; set; } = true;
 
@@ -41,7 +44,7 @@ public sealed class GuiStyle
         Normal = new GuiStyleState { Background = Normal.Background, TextColor = Normal.TextColor },
         Hover = new GuiStyleState { Background = Hover.Background, TextColor = Hover.TextColor },
         Active = new GuiStyleState { Background = Active.Background, TextColor = Active.TextColor },
-        Caption = Caption, FontSize = FontSize, Bold = Bold, Alignment = Alignment, WordWrap = WordWrap, Shadow = Shadow, StretchBackground = StretchBackground,
+        Caption = Caption, FontSize = FontSize, Bold = Bold, Alignment = Alignment, WordWrap = WordWrap, Shadow = Shadow, Outline = Outline, StretchBackground = StretchBackground,
     };
 
     public override string ToString() => Name;

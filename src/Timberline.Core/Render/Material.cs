@@ -69,6 +69,22 @@ public static class RenderSettings
     /// <summary>Vegetation density and effects quality: 1 high, 0 low (the settings panel sets it).</summary>
     public static int Quality { get; set; } = 1;
 
+    /// <summary>Share of the copies of instanced scenery (plants, rocks) drawn, 0.1 to 1; the player's setting.</summary>
+    public static float VegetationDensity { get; set; } = 1f;
+
+    /// <summary>Scales the draw distance of instanced scenery (the graphics preset).</summary>
+    public static float DrawDistanceScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Whether copy <paramref name="index"/> of an instanced set is drawn at the current density: the
+    /// copy's index decides, so the same copies stay every frame and thinning spreads evenly.
+    /// </summary>
+    public static bool DrawsCopy(int index)
+    {
+        uint keep = (uint)(Math.Clamp(VegetationDensity, 0.1f, 1f) * 65536f);
+        return keep >= 65536 || (((uint)index * 2654435761u) >> 16) < keep;
+    }
+
     public static void Reset()
     {
         Skybox = null; Fog = false; FogColor = Color.Gray; FogDensity = 0.01f;

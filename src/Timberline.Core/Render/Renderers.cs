@@ -137,6 +137,22 @@ public static class Screen
     public static int Width { get; set; } = 1280;
     public static int Height { get; set; } = 800;
 
-    /// <summary>Set by the settings panel; the desktop backend switches the window.</summary>
-    public static bool FullScreen { get; set; }
+    /// <summary>How the game is shown; set by the settings screen, the desktop backend switches the window.</summary>
+    public static DisplayMode Mode { get; set; }
+
+    /// <summary>Anything but a plain window (F11 and the older switch use this).</summary>
+    public static bool FullScreen
+    {
+        get => Mode != DisplayMode.Window;
+        set => Mode = value ? (Mode == DisplayMode.Window ? DisplayMode.Borderless : Mode) : DisplayMode.Window;
+    }
+
+    /// <summary>A window size asked for (the backend applies it, then clears it).</summary>
+    public static (int Width, int Height)? SizeRequest { get; set; }
+
+    /// <summary>The size of the monitor the window is on (the backend keeps it current).</summary>
+    public static int MonitorWidth { get; set; } = 1920;
+    public static int MonitorHeight { get; set; } = 1080;
 }
+
+public enum DisplayMode { Window = 0, Borderless = 1, FullScreen = 2 }

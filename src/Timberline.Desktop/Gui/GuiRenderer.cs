@@ -23,8 +23,8 @@ internal sealed class GuiRenderer : IDisposable
     private readonly Font?[] regular = new Font?[Sizes.Length];
     private readonly Font?[] bold = new Font?[Sizes.Length];
     private readonly int[] codepoints;
-    private readonly Dictionary<(string text, int px, int width, bool wrap, bool bold), string[]> layouts = new();
-    private readonly List<string> lineScratch = new();
+    private readonly Dictionary<(string text, int px, int width, int height, bool wrap, bool bold, int anchor), TextLayout> layouts = new();
+    private readonly GuiText.Measure measure;
 
     public GuiRenderer(GpuCache cache)
     {
@@ -37,6 +37,7 @@ internal sealed class GuiRenderer : IDisposable
         for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
         codepoints = cps.ToArray();
+        measure = MeasureLine;
     }
 
     public string FontDescription => regularPath ?? "raylib default";
@@ -99,66 +100,51 @@ internal sealed class GuiRenderer : IDisposable
     private void DrawText(in GuiCommand c)
     {
         var style = c.Style;
-        float px = Math.Max(4f, c.FontPixels > 0 ? c.FontPixels : 18f);
         bool wantBold = style?.Bold ?? false;
-        var font = FontFor(px, wantBold);
-        bool wrap = style?.WordWrap ?? false;
-        var anchor = style?.Alignment ?? TextAnchor.UpperLeft;
-        var lines = Layout(c.Text!, font, px, c.Rect.Width, wrap, wantBold);
-        if (!wrap && c.Rect.Width > 0)
-        {
-            // A caption wider than its control is shrunk to fit (down to 60 %), never spilled over.
-            float widest = 0;
-            foreach (var line in lines) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, px, Spacing).X);
-            if (widest > c.Rect.Width)
-            {
-                px = MathF.Max(px * 0.6f, px * c.Rect.Width * 0.94f / widest);
-                font = FontFor(px, wantBold);
-            }
-        }
-        float lineH = px * 1.15f;
-        float total = lines.Length * lineH;
         var r = c.Rect;
-        int col = (int)anchor % 3, row = (int)anchor / 3;
-        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.YMax - total };
+        var layout = LayoutAt(c.Text!, c.FontPixels, r, style);
+        float px = layout.Pixels, lineH = layout.LineHeight;
+        var font = FontFor(px, wantBold);
+        int col = (int)(style?.Alignment ?? TextAnchor.UpperLeft) % 3;
+        float y = layout.Box.Y - (lineH - px) / 2;
         var tint = SceneRenderer.ToRl(c.Tint);
         bool shadow = style?.Shadow ?? true;
         var shade = new RlColor((byte)0, (byte)0, (byte)0, (byte)(tint.A * 0.6f));
         float off = MathF.Max(1f, px / 16f);
-        foreach (var line in lines)
+        foreach (var line in layout.Lines)
         {
             float w = Raylib.MeasureTextEx(font, line, px, Spacing).X;
             float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.XMax - w };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - px) / 2));
+            if (style?.Outline ?? false)
+            {
+                var edge = new RlColor((byte)0, (byte)0, (byte)0, (byte)(tint.A * 0.85f));
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * off * 1.4f, px, Spacing, edge);
+                }
+            }
             if (shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), px, Spacing, shade);
             Raylib.DrawTextEx(font, line, pos, px, Spacing, tint);
             y += lineH;
         }
     }
 
-    /// <summary>Splits text into lines (at newlines, and at word breaks when wrapping); cached per text and size.</summary>
-    private string[] Layout(string text, Font font, float px, float width, bool wrap, bool wantBold)
+    private float MeasureLine(string line, float px, bool wantBold) => Raylib.MeasureTextEx(FontFor(px, wantBold), line, px, Spacing).X;
+
+    /// <summary>The shared caption layout with this font's measure; cached per text, size and rectangle size.</summary>
+    private TextLayout LayoutAt(string text, float pixels, ScreenRect r, GuiStyle? style)
     {
-        var key = (text, (int)(px * 4), wrap ? (int)width : 0, wrap, wantBold);
-        if (layouts.TryGetValue(key, out var cached)) return cached;
-        if (layouts.Count > 1024) layouts.Clear();
-        lineScratch.Clear();
-        foreach (var para in text.Replace("\r", "").Split('\n'))
+        var key = (text, (int)(pixels * 4), (int)r.Width, (int)r.Height, style?.WordWrap ?? false, style?.Bold ?? false, (int)(style?.Alignment ?? TextAnchor.UpperLeft));
+        if (!layouts.TryGetValue(key, out var at))
         {
-            if (!wrap || Raylib.MeasureTextEx(font, para, px, Spacing).X <= width) { lineScratch.Add(para); continue; }
-            var words = para.Split(' ');
-            string cur = "";
-            foreach (var word in words)
-            {
-                string trial = cur.Length == 0 ? word : cur + " " + word;
-                if (cur.Length > 0 && Raylib.MeasureTextEx(font, trial, px, Spacing).X > width) { lineScratch.Add(cur); cur = word; }
-                else cur = trial;
-            }
-            lineScratch.Add(cur);
+            if (layouts.Count > 1024) layouts.Clear();
+            at = GuiText.Layout(text, pixels, new ScreenRect(0, 0, r.Width, r.Height), style, measure);
+            layouts[key] = at;
         }
-        var result = lineScratch.ToArray();
-        layouts[key] = result;
-        return result;
+        var b = at.Box;
+        return at with { Box = new ScreenRect(b.X + r.X, b.Y + r.Y, b.Width, b.Height) };
     }
 
     /// <summary>The busy indicator: a small spinner in the corner, or a large one over a dimmed screen.</summary>

@@ -257,6 +257,39 @@ public static class GameRunner
             return Finish(sw.Elapsed.TotalSeconds, null);
         }
 
+        /// <summary>Switches the window to the display mode and size the settings ask for.</summary>
+        private static DisplayMode ApplyDisplay(DisplayMode shown)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Screen.MonitorWidth = Math.Max(320, Raylib.GetMonitorWidth(monitor));
+            Screen.MonitorHeight = Math.Max(240, Raylib.GetMonitorHeight(monitor));
+            var want = Screen.Mode;
+            if (want != shown)
+            {
+                if (shown == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+                else if (shown == DisplayMode.FullScreen) Raylib.ToggleFullscreen();
+                if (want == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+                else if (want == DisplayMode.FullScreen)
+                {
+                    var (w, h) = Screen.SizeRequest ?? (Screen.MonitorWidth, Screen.MonitorHeight);
+                    Raylib.SetWindowSize(w, h);
+                    Raylib.ToggleFullscreen();
+                    Screen.SizeRequest = null;
+                }
+                shown = want;
+            }
+            if (Screen.SizeRequest is { } size)
+            {
+                // A borderless window covers the monitor whatever size is asked; the size waits for a window.
+                if (shown != DisplayMode.Borderless)
+                {
+                    Raylib.SetWindowSize(Math.Min(size.Width, Screen.MonitorWidth), Math.Min(size.Height, Screen.MonitorHeight));
+                    Screen.SizeRequest = null;
+                }
+            }
+            return shown;
+        }
+
         public unsafe int Window()
         {
             var flags = ConfigFlags.ResizableWindow;
@@ -283,8 +316,9 @@ public static class GameRunner
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Release.WindowIcon.Apply();
-            bool fullscreen = false;
-            if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = true; Screen.FullScreen = true; }
+            var shown = DisplayMode.Window;
+            if (o.Fullscreen) { Raylib.ToggleBorderlessWindowed(); shown = DisplayMode.Borderless; }
+            Screen.Mode = shown;
 
             DeviceFeed? device = null;
             if (!o.Timedemo && AudioMayExist())
@@ -304,6 +338,12 @@ public static class GameRunner
             loop.Render = s => renderer.Draw(s, width, height);
             int fps = -1;
             int shotCounter = 0;
+            // The player's stored window choice, unless the command line chose one (or a run is being recorded or measured).
+            if (!o.SizeGiven && !o.Fullscreen && o.Screenshot is null && !o.Timedemo && o.Replay is null)
+            {
+                if (Timberline.Game.Frontend.GameSettings.Resolution is { } stored) Screen.SizeRequest = stored;
+                Screen.Mode = Timberline.Game.Frontend.GameSettings.Display;
+            }
             StartScene();
             var sw = Stopwatch.StartNew();
             try
@@ -314,7 +354,7 @@ public static class GameRunner
                     int want = o.Timedemo ? 0 : platform.TargetFrameRate > 0 ? platform.TargetFrameRate : 60;
                     if (want != fps) { Raylib.SetTargetFPS(want); fps = want; }
                     if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
-                    if (Screen.FullScreen != fullscreen) { Raylib.ToggleBorderlessWindowed(); fullscreen = Screen.FullScreen; }
+                    shown = ApplyDisplay(shown);
                     Screen.Width = Raylib.GetScreenWidth();
                     Screen.Height = Raylib.GetScreenHeight();
                     width = Raylib.GetRenderWidth();

@@ -344,12 +344,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!instanceSets.TryGetValue(ir, out var set)) instanceSets[ir] = set = new InstanceSet();
         if (set.Visible.Length < list.Count) set.Visible = new Matrix4x4[Math.Max(list.Count, set.Visible.Length * 2)];
         // Per-copy culling: cheap on the CPU, and the software rasteriser never sees what is off screen.
-        float dd = ir.DrawDistance;
+        float dd = ir.DrawDistance * RenderSettings.DrawDistanceScale;
+        bool thinned = RenderSettings.VegetationDensity < 1f;
         var localCenter = mesh.BoundsCenter;
         float localRadius = mesh.BoundsRadius;
         int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
+            if (thinned && !RenderSettings.DrawsCopy(i)) continue;
             var w = list[i];
             var c = Vector3.Transform(localCenter, w);
             float r = localRadius * MaxScale(w);

@@ -40,6 +40,9 @@ public sealed class AS_Bullet : Component
     public float runningLength;
     public Vector3 pointShoot;
 
+    /// <summary>Every registered hit: the ray hit, the zone it met (if any) and where the shot began (the range's hit markers listen).</summary>
+    public static event Action<RaycastHit, AS_BulletHiter?, Vector3>? Struck;
+
     /// <summary>Every layer but 2, 4, 26, 27 and 29 (triggers, water and the like).</summary>
     public const int ignoreWalkThru = ShotLayers.IgnoreWalkThru;
 
@@ -192,6 +195,7 @@ public sealed class AS_Bullet : Component
                 ImpactEffects.PlaySurface(hit);
                 FPSInputController.firecount += 1;
             }
+            Struck?.Invoke(hit, zone, pointShoot);
             hitcount += 1;
             if (DestroyWhenHit || hitcount >= HitCountMax || terrain) hited = true;
             if (zone is not null || hited) Progress.HuntRecorder.Landed(logged, hit, zone);

@@ -219,7 +219,7 @@ public sealed class FPSInputController : Component, IMissCounter
             look += new Vector2(stick.X, -stick.Y) * StickLookSpeed;
         }
         if (look == Vector2.Zero) return look;
-        look *= ControlSettings.LookScale;
+        look *= Frontend.GameSettings.LookScale(gunHanddle?.CurrentGun?.Zooming == true);
         if (ControlSettings.InvertLook) look.Y = -look.Y;
         return look;
     }

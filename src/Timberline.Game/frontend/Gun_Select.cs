@@ -100,13 +100,13 @@ public sealed class Gun_Select : Component
         scalegui = Gui.ApplyScale(ow, oh);
 
         Gui.Label(new ScreenRect(ow - 270, 45, 120, 36), "CASH", GameStyles.Get("cash_label_text"));
-        Gui.Label(new ScreenRect(ow - 140, 45, 158, 36), cash.ToString(CultureInfo.InvariantCulture), cashstyle);
+        Gui.Label(new ScreenRect(ow - 140, 45, 120, 36), cash.ToString(CultureInfo.InvariantCulture), cashstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 250, oh / 2 - 240, 500, 100), labelBG);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 550, oh / 2 - 60, 400, 250), DescriptionBG);
-        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 - 20, 100, 50), "Zoom : ", Descriptionstyle);
-        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 + 20, 100, 50), "Power : ", Descriptionstyle);
-        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 + 60, 100, 50), "Capacity : ", Descriptionstyle);
-        Gui.Label(new ScreenRect(ow / 2 - 500, oh / 2 + 100, 100, 50), "Stability : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 520, oh / 2 - 20, 150, 40), "Zoom : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 520, oh / 2 + 20, 150, 40), "Power : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 520, oh / 2 + 60, 150, 40), "Capacity : ", Descriptionstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 520, oh / 2 + 100, 150, 40), "Stability : ", Descriptionstyle);
 
         if (!coinbox)
         {
@@ -116,11 +116,11 @@ public sealed class Gun_Select : Component
             if (no >= 1 && no <= Catalogue.Count)
             {
                 var k = Catalogue[no - 1];
-                Gui.Label(new ScreenRect(ow / 2 - 75, oh / 2 - 220, 150, 100), k.Name, lblstyle);
-                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 - 20, 100, 50), k.Zoom, DescriptionTextstyle);
-                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 + 20, 100, 50), k.Power, DescriptionTextstyle);
-                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 + 60, 100, 50), k.Capacity, DescriptionTextstyle);
-                Gui.Label(new ScreenRect(ow / 2 - 290, oh / 2 + 100, 100, 50), k.Stability, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 230, oh / 2 - 220, 460, 64), k.Name, lblstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 330, oh / 2 - 20, 160, 40), k.Zoom, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 330, oh / 2 + 20, 160, 40), k.Power, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 330, oh / 2 + 60, 160, 40), k.Capacity, DescriptionTextstyle);
+                Gui.Label(new ScreenRect(ow / 2 - 330, oh / 2 + 100, 160, 40), k.Stability, DescriptionTextstyle);
                 ShowModel(k.No);
 
                 if (!k.IsOwned)

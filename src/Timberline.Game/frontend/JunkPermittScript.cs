@@ -48,7 +48,15 @@ public sealed class JunkPermittScript : Component
 
     public void DeclinePolicy() => OpenSettingsPage();
 
-    public void OpenPrivacyPolicy(string URL) => GameLinks.Open(URL);
+    /// <summary>Opens the policy's address; without one, the gate's text shows the policy itself.</summary>
+    public void OpenPrivacyPolicy(string URL)
+    {
+        if (GameLinks.Offered(URL)) GameLinks.Open(URL);
+        else if (bodyText is not null) bodyText.Text = GameLinks.PrivacyText;
+    }
+
+    /// <summary>The gate's main text (the privacy policy replaces it when asked for).</summary>
+    public UiText? bodyText;
 
     private void OpenSettingsPage()
     {

@@ -111,26 +111,28 @@ public abstract class LevelBoard : Component
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), map1);
         Gui.DrawTexture(new ScreenRect(20, 90, 250, 70), labelBG);
         Gui.Label(new ScreenRect(20, 90, 250, 70), AnimalNames.Title(Animal) + " HUNTS", NameStyle);
-        Gui.DrawTexture(new ScreenRect(ow - 282, 120, 282, 70), cashbg);
+        // The plates stand clear of the map's frame; the earnings fit inside the cash plate.
+        Gui.DrawTexture(new ScreenRect(ow - 302, 120, 282, 70), cashbg);
         int open = Math.Clamp(completedlevels, 1, 8);
-        Gui.Label(new ScreenRect(ow - 282, 120, 282, 70), "LEVELS OPEN  " + open.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 8", GameStyles.Get("board_info_text"));
-        Gui.DrawTexture(new ScreenRect(ow - 220, 20, 220, 70), cashtexture);
-        Gui.Label(new ScreenRect(ow - 210, 20, 90, 70), "CASH", GameStyles.Get("cash_label_text"));
-        Gui.Label(new ScreenRect(ow - 120, 40, 158, 36), PrefStore.GetInt(ProgressKeys.Earnings).ToString(System.Globalization.CultureInfo.InvariantCulture), coinstyle);
+        Gui.Label(new ScreenRect(ow - 302, 120, 282, 70), "LEVELS OPEN  " + open.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 8", GameStyles.Get("board_info_text"));
+        Gui.DrawTexture(new ScreenRect(ow - 260, 20, 240, 70), cashtexture);
+        Gui.Label(new ScreenRect(ow - 250, 20, 90, 70), "CASH", GameStyles.Get("cash_label_text"));
+        Gui.Label(new ScreenRect(ow - 160, 37, 130, 36), PrefStore.GetInt(ProgressKeys.Earnings).ToString(System.Globalization.CultureInfo.InvariantCulture), coinstyle);
 
         for (int n = 1; n <= 8; n++)
         {
             var row = LevelTable.Row(Animal, n);
             var at = LevelCorner(n, ow, oh);
-            if (row.IsOpen(completedlevels))
+            bool playable = row.IsOpen(completedlevels);
+            float size = playable || n != 2 ? 100f : LockedLevel2Size;
+            var rect = new ScreenRect(at.X, at.Y, size, size);
+            // Each tile keeps its shape in a window of another shape, at its place on the board.
+            using var tile = Gui.Panel(rect);
+            if (playable)
             {
-                if (Gui.Button(new ScreenRect(at.X, at.Y, 100, 100), "", LevelStyle(n))) Press(row);
+                if (Gui.Button(rect, "", LevelStyle(n))) Press(row);
             }
-            else
-            {
-                float size = n == 2 ? LockedLevel2Size : 100f;
-                Gui.Button(new ScreenRect(at.X, at.Y, size, size), "", lockedstyle);
-            }
+            else Gui.Button(rect, "", lockedstyle);
         }
 
         if (Gui.Button(new ScreenRect(20, oh - 80, 200, 80), "", menustyle)) Back();

@@ -43,6 +43,7 @@ public static class LookSettings
     /// <summary>Puts a stored graphics choice into effect (a fresh store keeps the renderer's own default).</summary>
     public static void ApplyGraphics()
     {
-        if (PrefStore.HasKey(ProgressKeys.Graphics)) RenderSettings.Quality = PrefStore.GetInt(ProgressKeys.Graphics) == 1 ? 1 : 0;
+        if (PrefStore.HasKey(ProgressKeys.Graphics) || PrefStore.HasKey(ProgressKeys.GraphicsPreset) || PrefStore.HasKey(ProgressKeys.VegetationDensity))
+            GameSettings.ApplyGraphics();
     }
 }

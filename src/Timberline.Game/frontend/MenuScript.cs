@@ -92,19 +92,29 @@ public sealed class MenuScript : Component
         if (exitdialogue)
         {
             Gui.DrawTexture(new ScreenRect(ow / 2 - 281, oh / 2 - 77, 562, 350), exitbg);
-            Gui.Label(new ScreenRect(ow / 2 - 261, oh / 2 - 37, 522, 150), "Leaving the woods already?\nYES rates the game in its store, NO quits.", GameStyles.Get("dialog_text"));
-            if (Gui.Button(new ScreenRect(ow / 2 - 235, oh / 2 + 150, 230, 70), "", yesstyle)) GameLinks.Open(GameLinks.GameStoreLink);
-            if (Gui.Button(new ScreenRect(ow / 2 + 5, oh / 2 + 150, 230, 70), "", nostyle)) PlatformServices.Current.Quit();
+            // Without a store page to rate the game on, YES quits and NO stays.
+            bool store = GameLinks.Offered(GameLinks.GameStoreLink);
+            Gui.Label(new ScreenRect(ow / 2 - 261, oh / 2 - 37, 522, 150),
+                store ? "Leaving the woods already?\nYES rates the game in its store, NO quits." : "Leaving the woods already?\nYES quits the game.",
+                GameStyles.Get("dialog_text"));
+            if (Gui.Button(new ScreenRect(ow / 2 - 235, oh / 2 + 150, 230, 70), "", yesstyle))
+            {
+                if (store) GameLinks.Open(GameLinks.GameStoreLink); else PlatformServices.Current.Quit();
+            }
+            if (Gui.Button(new ScreenRect(ow / 2 + 5, oh / 2 + 150, 230, 70), "", nostyle))
+            {
+                if (store) PlatformServices.Current.Quit(); else exitdialogue = false;
+            }
         }
         else
         {
             if (Gui.Button(new ScreenRect(ow - Buttonplay, oh / 2 + 40, 342, 119), "", playstyle)) Play();
-            if (Gui.Button(new ScreenRect(ow - Buttonrate, oh / 2 + 160, 278, 102), "", ratestyle))
+            if (GameLinks.Offered(GameLinks.GameStoreLink) && Gui.Button(new ScreenRect(ow - Buttonrate, oh / 2 + 160, 278, 102), "", ratestyle))
             {
                 if (PrefStore.GetInt(ProgressKeys.FX) == 1) FrontSound.PlayOnce(Node, btnaudio);
                 GameLinks.Open(GameLinks.GameStoreLink);
             }
-            if (Gui.Button(new ScreenRect(ow - Buttonmore, oh / 2 + 260, 278, 102), "", morestyle))
+            if (GameLinks.Offered(GameLinks.StudioStoreLink) && Gui.Button(new ScreenRect(ow - Buttonmore, oh / 2 + 270, 278, 102), "", morestyle))
             {
                 if (PrefStore.GetInt(ProgressKeys.FX) == 1) FrontSound.PlayOnce(Node, btnaudio);
                 GameLinks.Open(GameLinks.StudioStoreLink);

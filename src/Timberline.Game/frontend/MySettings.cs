@@ -62,15 +62,13 @@ public sealed class MySettings : Component
 
     public void onclickHigh()
     {
-        PrefStore.SetInt(ProgressKeys.Graphics, 1);
-        RenderSettings.Quality = 1;
+        GameSettings.Preset = GraphicsPreset.High;
         Refresh();
     }
 
     public void onclickLow()
     {
-        PrefStore.SetInt(ProgressKeys.Graphics, 0);
-        RenderSettings.Quality = 0;
+        GameSettings.Preset = GraphicsPreset.Low;
         Refresh();
         FrontAds.ShowInterstialAd();
     }

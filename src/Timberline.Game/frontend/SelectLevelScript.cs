@@ -37,6 +37,8 @@ public sealed class SelectLevelScript : Component
     public int coin;
     public bool coinbox;
     public int[] LevelTime = MissionTable.LevelTime.ToArray();
+    /// <summary>The dark plate under the cash figure (the maps are light).</summary>
+    public Texture2D? cashPlate = Content.GamePictures.Get("cash");
     public Texture2D? map1, map2, map3, map4, lvldestex, warningpopup, warning, success, inappbox;
 
     private bool leaving;
@@ -102,33 +104,34 @@ public sealed class SelectLevelScript : Component
     /// <summary>Mission k can be played: the first always, the others once bought.</summary>
     public static bool Unlocked(int k) => k == 1 || (k >= 2 && k <= 25 && PrefStore.GetInt(MissionTable.Row(k).UnlockKey!) == 1);
 
+    /// <summary>Where mission k's tile sits on the map; no two tiles touch and all stay inside the map's frame.</summary>
     public static ScreenRect MapButton(int k, float ow = 1024f, float oh = 768f) => k switch
     {
-        1 => new(20, oh / 2 - 200, 72, 98),
-        2 => new(100, oh / 2 - 120, 72, 98),
-        3 => new(80, oh / 2 - 20, 72, 98),
+        1 => new(28, oh / 2 - 200, 72, 98),
+        2 => new(96, oh / 2 - 94, 72, 98),
+        3 => new(80, oh / 2 + 16, 72, 98),
         4 => new(ow / 2 - 350, oh / 2 - 200, 72, 98),
-        5 => new(180, oh / 2 - 20, 72, 98),
-        6 => new(ow / 2 - 240, oh / 2 - 110, 72, 98),
+        5 => new(180, oh / 2 + 16, 72, 98),
+        6 => new(ow / 2 - 240, oh / 2 - 84, 72, 98),
         7 => new(ow / 2 + 50, oh / 2 - 195, 72, 98),
-        8 => new(ow / 2 + 70, oh / 2 - 70, 72, 98),
+        8 => new(ow / 2 + 66, oh / 2 - 64, 72, 98),
         9 => new(ow / 2 + 140, oh / 2 - 130, 72, 98),
         10 => new(ow / 2 + 175, oh / 2 - 230, 72, 98),
         11 => new(ow / 2 + 250, oh / 2 - 120, 72, 98),
         12 => new(ow / 2 + 300, oh / 2 - 250, 72, 98),
-        13 => new(ow / 2 + 340, oh / 2 - 100, 72, 98),
+        13 => new(ow / 2 + 330, oh / 2 - 100, 72, 98),
         14 => new(ow / 2 + 410, oh / 2 - 210, 72, 98),
-        15 => new(ow / 2 + 435, oh / 2 - 90, 72, 98),
+        15 => new(ow / 2 + 405, oh / 2 - 90, 72, 98),
         16 => new(ow / 2 - 275, oh / 2 - 280, 72, 98),
-        17 => new(ow / 2 - 180, oh / 2 - 320, 72, 98),
+        17 => new(ow / 2 - 180, oh / 2 - 294, 72, 98),
         18 => new(ow / 2 - 100, oh / 2 - 300, 72, 98),
-        19 => new(ow / 2 - 200, oh / 2 - 200, 72, 98),
-        20 => new(ow / 2 - 130, oh / 2 - 200, 72, 98),
-        21 => new(ow / 2 - 270, oh / 2 + 45, 67, 93),
+        19 => new(ow / 2 - 202, oh / 2 - 194, 72, 98),
+        20 => new(ow / 2 - 130, oh / 2 - 194, 72, 98),
+        21 => new(ow / 2 - 258, oh / 2 + 45, 67, 93),
         22 => new(ow / 2 - 300, oh / 2 + 140, 67, 93),
-        23 => new(ow / 2 - 220, oh / 2 + 110, 67, 93),
+        23 => new(ow / 2 - 220, oh / 2 + 146, 67, 93),
         24 => new(ow / 2 - 150, oh / 2 + 140, 67, 93),
-        _ => new(ow / 2 - 190, oh / 2 + 230, 67, 93),
+        _ => new(ow / 2 - 190, oh / 2 + 256, 67, 93),
     };
 
     private GuiStyle? LevelStyle(int k) => (GuiStyle?)GetType().GetField("levelstyle" + k.ToString(CultureInfo.InvariantCulture))?.GetValue(this);
@@ -142,7 +145,11 @@ public sealed class SelectLevelScript : Component
         scale = Gui.ApplyScale(ow, oh);
         var map = completedlevels < 7 ? map1 : completedlevels <= 16 ? map2 : completedlevels <= 21 ? map3 : map4;
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), map);
-        Gui.Label(new ScreenRect(ow - 210, 25, 158, 36), Num(PrefStore.GetInt(ProgressKeys.Earnings)), coinstyle);
+        using (Gui.Panel(new ScreenRect(ow - 230, 18, 200, 50)))
+        {
+            Gui.DrawTexture(new ScreenRect(ow - 230, 18, 200, 50), cashPlate);
+            Gui.Label(new ScreenRect(ow - 210, 25, 158, 36), Num(PrefStore.GetInt(ProgressKeys.Earnings)), coinstyle);
+        }
 
         if (!leveldes && !buypopup) DrawMap(ow, oh);
         if (leveldes && !coinbox) DrawCard(ow, oh);
@@ -158,6 +165,8 @@ public sealed class SelectLevelScript : Component
         for (int k = 1; k <= 25; k++)
         {
             if (!OnMap(k, completedlevels)) continue;
+            // Each tile keeps its shape in a window of another shape, at its place on the map.
+            using var tile = Gui.Panel(MapButton(k, ow, oh));
             if (Gui.Button(MapButton(k, ow, oh), "", LevelStyle(k)))
             {
                 leveldes = true;

@@ -12,6 +12,7 @@ using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Ads;
 using Timberline.Game.Content;
+using Timberline.Game.Frontend;
 using Timberline.Game.Progress;
 
 namespace Timberline.Game.Level;
@@ -334,6 +335,11 @@ public sealed class GUI_Controller : Component, ILiveLevel
 
     // ---- the screens ----
 
+    /// <summary>The pause and result panels, drawn larger than the screen they were laid out for and fitted as a whole.</summary>
+    public static ScreenRect PausePanel(float ow, float oh) => new(0, 0, ow + 50, oh + 50);
+    public static ScreenRect SuccessPanel(float ow, float oh) => new(0, 0, ow + 10, oh + 30);
+    public static ScreenRect FailurePanel(float ow, float oh) => new(0, 0, ow + 30, oh + 30);
+
     private float ow => originalWidth;
     private float oh => originalHeight;
 
@@ -358,7 +364,8 @@ public sealed class GUI_Controller : Component, ILiveLevel
             DrawHud();
             if (PauseOffered)
             {
-                bool pressed = Gui.Button(new ScreenRect(ow - 120, 0, 108, 96), "", pausebtn);
+                bool pressed;
+                using (Gui.Panel(new ScreenRect(ow - 120, 0, 108, 96))) pressed = Gui.Button(new ScreenRect(ow - 120, 0, 108, 96), "", pausebtn);
                 if (pressed || key) { key = false; PressPause(); }
             }
             if (pause) DrawPause(ref key);
@@ -373,6 +380,8 @@ public sealed class GUI_Controller : Component, ILiveLevel
 
     private void DrawBriefing()
     {
+        // The panel, its texts (which run past its right edge) and the start button keep their shape together.
+        using var panel = Gui.Panel(new ScreenRect(20, oh / 2 - 235, 575, oh - 116 - (oh / 2 - 235)));
         Gui.DrawTexture(new ScreenRect(20, oh / 2 - 235, 470, 450), Startbg);
         Gui.Label(new ScreenRect(35, oh / 2 - 120, 550, 80), hint ?? "", textstyle);
         Gui.Label(new ScreenRect(45, oh / 2 - 30, 550, 80), AdviceText, textstyle);
@@ -388,20 +397,46 @@ public sealed class GUI_Controller : Component, ILiveLevel
 
     private void DrawHud()
     {
-        Gui.DrawTexture(new ScreenRect(10, 0, 236, 170), counterbg);
-        Gui.Label(new ScreenRect(130, 15, 60, 60), Num(timeCount), Timerstyle);
-        Gui.Label(new ScreenRect(100, 95, 60, 60), HealthText(PlayerHealth.playerhealth), Timerstyle);
-        Gui.DrawTexture(new ScreenRect(ow / 2 + 280, 100, 220, 80), healthbg);
-        Gui.Label(new ScreenRect(ow / 2 + 380, 110, 50, 60), Num(Kills), countstyle);
-        Gui.Label(new ScreenRect(ow / 2 + 410, 110, 20, 60), "/", countstyle);
-        Gui.Label(new ScreenRect(ow / 2 + 440, 110, 50, 60), Num(DragonCounter.totalanimals), countstyle);
+        // Each plate keeps its shape with its figures on it.
+        using (Gui.Panel(new ScreenRect(10, 0, 236, 170)))
+        {
+            Gui.DrawTexture(new ScreenRect(10, 0, 236, 170), counterbg);
+            Gui.Label(new ScreenRect(130, 15, 60, 60), Num(timeCount), Timerstyle);
+            Gui.Label(new ScreenRect(100, 95, 60, 60), HealthText(PlayerHealth.playerhealth), Timerstyle);
+        }
+        using (Gui.Panel(new ScreenRect(ow / 2 + 280, 100, 220, 80)))
+        {
+            Gui.DrawTexture(new ScreenRect(ow / 2 + 280, 100, 220, 80), healthbg);
+            Gui.Label(new ScreenRect(ow / 2 + 380, 110, 50, 60), Num(Kills), countstyle);
+            Gui.Label(new ScreenRect(ow / 2 + 410, 110, 20, 60), "/", countstyle);
+            Gui.Label(new ScreenRect(ow / 2 + 440, 110, 50, 60), Num(DragonCounter.totalanimals), countstyle);
+        }
     }
+
+    /// <summary>The settings screen opened from the pause screen (the controls page is left for the menu: going there ends the hunt).</summary>
+    private SettingsScreen? settingsScreen;
+    public bool settingsOpen;
+
+    public GuiStyle? settingsstyle = GameStyles.Get("settings");
+
+    private void CloseSettings() => settingsOpen = false;
+
+    public static ScreenRect PauseSettingsRect(float ow, float oh) => new(ow / 2 - 50, oh - 220, 200, 70);
 
     private void DrawPause(ref bool key)
     {
+        if (settingsOpen)
+        {
+            key = false;
+            settingsScreen ??= new SettingsScreen { OfferControls = false };
+            if (!settingsScreen.Draw()) CloseSettings();
+            return;
+        }
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), pausedTexture);
+        using var panel = Gui.Panel(PausePanel(ow, oh));
         Gui.DrawTexture(new ScreenRect(0, 0, ow + 50, oh + 50), hintbg);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 200, 130, 478, 84), vantor);
+        if (Gui.Button(PauseSettingsRect(ow, oh), "SETTINGS", settingsstyle)) { Click(); settingsOpen = true; }
         bool resumePressed = Gui.Button(new ScreenRect(230, oh - 330, 200, 80), "", resumestyle);
         if (resumePressed || key) { key = false; PressResume(); }
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 330, 200, 80), "", retrystyle))
@@ -430,6 +465,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         if (adstatus && booked == MissionResult.None) BookSuccess();
 
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), pausedTexture);
+        using var panel = Gui.Panel(SuccessPanel(ow, oh));
         Gui.DrawTexture(new ScreenRect(0, 0, ow + 10, oh + 30), gameoverTexture);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 - 120, 180, 20), "Head Bonus: " + Num(headbonus), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 - 60, 180, 20), "Body Shot Bonus: " + Num(otherbonus), rewardstyle);
@@ -467,13 +503,14 @@ public sealed class GUI_Controller : Component, ILiveLevel
         if (adstatus && booked == MissionResult.None) BookFailure();
 
         Gui.DrawTexture(new ScreenRect(0, 0, ow, oh), pausedTexture);
+        using var panel = Gui.Panel(FailurePanel(ow, oh));
         Gui.DrawTexture(new ScreenRect(0, 0, ow + 30, oh + 30), gameoverTexture);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 - 45, 130, 30), "Total Animals Killed: " + Num(DragonCounter.killedanimals), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 10, 130, 30), "Total Bonus: " + Num(bonus), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 65, 130, 30), "Total Rewards: " + Num(total), rewardstyle);
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 120, 130, 30), "Total Earning: " + Num(earn), rewardstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 150, oh / 2 - 230, 400, 65), failedtext);
-        Gui.Label(new ScreenRect(ow / 2 - 150, oh / 2 - 160, 400, 50), FailureReason, rewardstyle);
+        Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 - 105, 220, 45), FailureReason, rewardstyle);
         ShotReport.Draw(ReportArea);
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 170, 200, 75), "", retrystyle))
         {

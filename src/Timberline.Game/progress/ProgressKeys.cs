@@ -63,9 +63,28 @@ public static class ProgressKeys
     /// <summary>1: the game goes silent while its window is in the background (1 when absent).</summary>
     public const string MuteOnFocusLoss = "MuteOnFocusLoss";
 
+    // ---- the settings screen (display, graphics, view) ----
+
+    /// <summary>0 window, 1 borderless, 2 full screen; the size a window or full screen asks for.</summary>
+    public const string DisplayMode = "DisplayMode";
+    public const string ScreenWidth = "ScreenWidth";
+    public const string ScreenHeight = "ScreenHeight";
+
+    /// <summary>0 low, 1 medium, 2 high (beside the older "Graphics", which keeps 1 = high, 0 = low).</summary>
+    public const string GraphicsPreset = "GraphicsPreset";
+
+    /// <summary>Percent of the plants drawn, 20 to 100.</summary>
+    public const string VegetationDensity = "VegetationDensity";
+
+    /// <summary>The hunter's view angle in degrees; sensitivity through the scope in percent.</summary>
+    public const string FieldOfView = "FieldOfView";
+    public const string ScopeSensitivity = "ScopeSensitivity";
+
     /// <summary>Every single key, for tools that list the store.</summary>
     public static readonly IReadOnlyList<string> SingleKeys =
-        [Earnings, Gun, SelectedAnimal, LastLevel, SoundFx, FX, Music, LoginUser, Graphics, Coin, Shoot, Aim, Zoom];
+        [Earnings, Gun, SelectedAnimal, LastLevel, SoundFx, FX, Music, LoginUser, Graphics, Coin, Shoot, Aim, Zoom,
+         MasterVolume, MusicVolume, FxVolume, MuteOnFocusLoss, DisplayMode, ScreenWidth, ScreenHeight, GraphicsPreset,
+         VegetationDensity, FieldOfView, ScopeSensitivity];
 
     // ---- the desktop game's own settings ----
 

@@ -17,6 +17,7 @@ public static class ActionCameraRig
         // Off until an action shot switches it on.
         node.AddComponent<ViewCamera>(c => { c.Enabled = false; c.FieldOfView = 45f; c.NearClip = 0.05f; c.Depth = 5f; });
         node.AddComponent<AudioListener>(l => l.Enabled = false);
+        node.AddComponent<ActionCameraView>();
         var presets = node.CreateChild("Presets");
         var list = new AS_ActionPreset?[]
         {

@@ -35,7 +35,7 @@ public static class GameScenes
         c.Add("Sandbox", SandboxScene.Build);
         c.Add("Gallery", GalleryScene.Build);
         c.Add("MissionTest", MissionTestScene.Build);
-        c.Add("Range", RangeScene.Build);
+        c.Add("Range", RangeScene.Build);                 // the practice range (also open from the main menu)
         c.Add("LevelPicker", MissionBoardScene.BuildLevelPicker); // the paged picker by scene number
         c.Add(TrophyRoomScene.Name, TrophyRoomScene.Build);      // the hunter's records, from the main menu
         c.Add(Controls.ControlsPage.SceneName, ControlsScene.Build);   // the controls page (opened from the settings)

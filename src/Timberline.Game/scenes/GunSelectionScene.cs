@@ -53,6 +53,7 @@ public static class GunSelectionScene
         cam.Position = new Vector3(0, 0.45f, -1.8f);
         cam.AddComponent<ViewCamera>(c => { c.FieldOfView = 40f; c.NearClip = 0.05f; c.Clear = CameraClear.SolidColor; c.BackgroundColor = Color.Hex("#18221b"); });
         cam.AddComponent<AudioListener>();
+        cam.AddComponent<ShowcaseFraming>(f => f.BaseFieldOfView = 40f);
 
         // Right of the stats panel, a little below the title.
         var table = scene.CreateNode("Turntable");

@@ -45,7 +45,7 @@ public static class HunterRig
         camNode.Tag = "MainCamera";
         var mainCam = camNode.AddComponent<ViewCamera>(c =>
         {
-            c.FieldOfView = HunterView.FieldOfView;
+            c.FieldOfView = Frontend.GameSettings.FieldOfView;
             c.NearClip = 0.3f;
             c.FarClip = 1500f;
             c.Depth = 0;

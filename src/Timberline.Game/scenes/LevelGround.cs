@@ -95,7 +95,8 @@ public sealed class LevelGround
 
     /// <summary>
     /// Flat-shaded chunks of 32 x 32 cells (so off-screen ground is culled), split along (0,0)-(1,1)
-    /// as the terrain samples; each triangle takes the colour of its middle.
+    /// as the terrain samples; colours are worked out at the grid points and blend across each
+    /// triangle, so no cell edge shows as a line.
     /// </summary>
     private static List<Mesh> GroundMeshes(HeightField f, Func<Vector3, Vector3, float, Color> colour, int chunkCells = 32)
     {
@@ -104,14 +105,14 @@ public sealed class LevelGround
         var list = new List<Mesh>();
         int cells = f.Resolution - 1;
         Vector3 P(int ix, int iz) { var w = f.GridToWorld(ix, iz); return new Vector3(w.X, f.Origin.Y + f[ix, iz], w.Y); }
-        void Add(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2)
-        {
-            var n = Vector3.Cross(c1 - a, c2 - a);
-            if (n.Y < 0) (c1, c2) = (c2, c1);
-            n = Vector3.Normalize(Vector3.Cross(c1 - a, c2 - a));
-            var mid = (a + c1 + c2) / 3f;
-            b.Tri(a, c1, c2, colour(mid, n, Rel(mid.Y)).WithAlpha(1f));
-        }
+        var colours = new Color[f.Resolution * f.Resolution];
+        for (int z = 0; z < f.Resolution; z++)
+            for (int x = 0; x < f.Resolution; x++)
+            {
+                var p = P(x, z);
+                colours[z * f.Resolution + x] = colour(p, f.Normal(p.X, p.Z), Rel(p.Y)).WithAlpha(1f);
+            }
+        Color C(int ix, int iz) => colours[iz * f.Resolution + ix];
         for (int cz = 0; cz < cells; cz += chunkCells)
             for (int cx = 0; cx < cells; cx += chunkCells)
             {
@@ -120,8 +121,8 @@ public sealed class LevelGround
                     for (int x = cx; x < Math.Min(cx + chunkCells, cells); x++)
                     {
                         var p00 = P(x, z); var p10 = P(x + 1, z); var p01 = P(x, z + 1); var p11 = P(x + 1, z + 1);
-                        Add(b, p00, p11, p10);
-                        Add(b, p00, p01, p11);
+                        TerrainGenerator.GroundTri(b, p00, p11, p10, C(x, z), C(x + 1, z + 1), C(x + 1, z));
+                        TerrainGenerator.GroundTri(b, p00, p01, p11, C(x, z), C(x, z + 1), C(x + 1, z + 1));
                     }
                 list.Add(b.Build($"ground_{cx / chunkCells}_{cz / chunkCells}"));
             }

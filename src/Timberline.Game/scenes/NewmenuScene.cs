@@ -16,6 +16,13 @@ public static class NewmenuScene
     public static readonly ScreenRect RateRect = new(440, 598, 195, 64);
     public static readonly ScreenRect MoreRect = new(645, 598, 195, 64);
     public static readonly ScreenRect SettingRect = new(30, 30, 90, 90);
+    public static readonly ScreenRect RangeRect = new(490, 598, 300, 64);
+
+    private static void OpenRange()
+    {
+        LoadingImage.loadingstart = true;
+        SceneManager.LoadScene("Range");
+    }
 
     public static void Build(Scene scene)
     {
@@ -44,8 +51,12 @@ public static class NewmenuScene
 
         PictureButton<PlayButton>(scene, "PlayButton", PlayRect, "play", 5);
         PictureButton<WeaponButton>(scene, "WeaponButton", WeaponRect, "weapon", 5);
-        PictureButton<RateButton>(scene, "RateButton", RateRect, "rate", 5);
-        PictureButton<MoreButton>(scene, "MoreButton", MoreRect, "more", 5);
+        // Links without an address are not offered.
+        if (GameLinks.Offered(GameLinks.RateLink)) PictureButton<RateButton>(scene, "RateButton", RateRect, "rate", 5);
+        if (GameLinks.Offered(GameLinks.MoreGamesLink)) PictureButton<MoreButton>(scene, "MoreButton", MoreRect, "more", 5);
+        // Where they would stand, the practice range (the rifles can be tried there without a mission).
+        if (!GameLinks.Offered(GameLinks.RateLink) && !GameLinks.Offered(GameLinks.MoreGamesLink))
+            Button(scene, null, "RangeButton", RangeRect, "missions", OpenRange, 5, caption: "PRACTICE RANGE");
         MissionBoardEntry.AddToNewmenu(scene);
         TrophyRoomScene.AddToNewmenu(scene);
         var settingBtn = PictureButton<SettingButton>(scene, "SettingButton", SettingRect, "gear", 5, b => b.opens = () => settings.OpenDailogue(panel));
@@ -74,50 +85,11 @@ public static class NewmenuScene
         scene.CreateNode("SaveNotice").AddComponent<SaveNotice>();
     }
 
-    // Panel rows (reference pixels): label, two controls, the current value.
-    private const float PanelX = 250, PanelY = 60, PanelW = 780, PanelH = 680;
-    private const float RowY = 145, RowStep = 56, LabelX = 300, C1 = 590, C2 = 740, ValueX = 890;
-
-    public static ScreenRect PanelRow(int row, float x, float w) => new(x, RowY + row * RowStep, w, 50);
-
     private static void BuildSettingsPanel(Scene scene, SceneNode panel, MySettings s, SoundSource tap)
     {
+        // The dimmer keeps the menu's picture buttons from the pointer; the screen itself is drawn by the panel.
         Picture(scene, panel, "Dim", new ScreenRect(0, 0, W, H), GamePictures.Get("dimmer"), 20, blocks: true);
-        Picture(scene, panel, "Panel", new ScreenRect(PanelX, PanelY, PanelW, PanelH), GamePictures.Get("panel"), 21);
-        Text(scene, panel, "Title", new ScreenRect(PanelX, PanelY + 10, PanelW, 70), "SETTINGS", GameStyles.Get("title"), 22);
-        var label = GameStyles.Get("settings_label").Copy("settings_label_left");
-        label.Alignment = TextAnchor.MiddleLeft;
-        var value = GameStyles.Get("settings_value_text");
-
-        UiText Row(int row, string text, string style1, Action a1, string? cap1, string? style2, Action? a2, string? cap2)
-        {
-            Text(scene, panel, text, PanelRow(row, LabelX, 280), text, label, 22);
-            Button(scene, panel, text + " 1", PanelRow(row, C1, 140), style1, a1, 23, cap1);
-            if (style2 is not null && a2 is not null) Button(scene, panel, text + " 2", PanelRow(row, C2, 140), style2, a2, 23, cap2);
-            return Text(scene, panel, text + " value", PanelRow(row, ValueX, 120), "", value, 22);
-        }
-
-        s.soundValue = Row(0, "Sound", "on", s.soundyes, null, "off", s.soundno, null);
-        s.graphicsValue = Row(1, "Graphics", "high", s.onclickHigh, null, "low", s.onclickLow, null);
-        s.sensitivityValue = Row(2, "Look sensitivity", "less", s.LookSlower, "-", "more_sens", s.LookFaster, "+");
-        s.invertValue = Row(3, "Invert look", "switch", s.ToggleInvertLook, "SWITCH", null, null, null);
-        s.bulletCameraValue = Row(4, "Bullet camera", "change", s.NextBulletCamera, "CHANGE", null, null, null);
-        s.fullScreenValue = Row(5, "Full screen", "switch", s.ToggleFullScreen, "SWITCH", null, null, null);
-        // The bullet camera's value is wider than the others.
-        s.bulletCameraValue.Rect = PanelRow(4, C2, 260);
-
-        var controls = GameStyles.Get("controls_text").Copy("controls_text_left");
-        controls.Alignment = TextAnchor.UpperLeft;
-        float cy = RowY + 6 * RowStep + 6;
-        Text(scene, panel, "ControlsTitle", new ScreenRect(LabelX, cy, 300, 30), "CONTROLS", label, 22);
-        Text(scene, panel, "ControlsLeft", new ScreenRect(LabelX, cy + 32, 330, 110),
-            "Look: hold the right mouse button and drag\nFire: the FIRE button or Space\nScope: Z or the middle mouse button\nScope zoom: mouse wheel", controls, 22);
-        Text(scene, panel, "ControlsRight", new ScreenRect(LabelX + 360, cy + 32, 330, 110),
-            "Reload: R    Hold breath: Shift\nBullet camera: B on or off, F preset\nFull screen: F11\nBack and pause: Escape", controls, 22);
-
-        Button(scene, panel, "Rate", new ScreenRect(PanelX + 40, PanelY + PanelH - 90, 200, 64), "rate", s.RateUS, 23);
-        Button(scene, panel, "More", new ScreenRect(PanelX + 260, PanelY + PanelH - 90, 200, 64), "more", s.MoreGames, 23);
-        Button(scene, panel, "Close", new ScreenRect(PanelX + PanelW - 240, PanelY + PanelH - 90, 200, 64), "ok", () => s.CloseDailogue(panel), 23, "CLOSE");
+        panel.AddComponent<SettingsPanel>(p => { p.settings = s; p.screen.Menu = s; });
         _ = tap;
     }
 }

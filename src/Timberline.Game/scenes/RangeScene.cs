@@ -59,9 +59,64 @@ public static class RangeScene
             Place(scene, terrain, $"Crate{d}", new Vector3((i % 2 == 0 ? 1 : -1) * 2.5f, 0, d + 3f), new Vector3(1f, 1f, 1f), Crate, "Wood");
         }
         Place(scene, terrain, "Berm", new Vector3(0, 0, 235f), new Vector3(60f, 6f, 4f), Earth, "Ground");
+        foreach (float d in distances) DistanceBoard(scene, terrain, d);
 
         RangeTargets.Build(scene);
+        scene.CreateNode("RangeHud").AddComponent<RangeHud>();
     }
+
+    /// <summary>Segments of each digit: top, upper right, lower right, bottom, lower left, upper left, middle.</summary>
+    private static readonly string[] Digits = ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
+
+    /// <summary>A dark board left of the lane with its distance in large light digits, turned to the hunter.</summary>
+    private static void DistanceBoard(Scene scene, Terrain terrain, float d)
+    {
+        string text = ((int)d).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float scale = 0.6f + d / 120f;                    // far boards larger, so they read through the scope
+        float digitW = 0.42f * scale, digitH = 0.7f * scale, bar = 0.09f * scale, gap = 0.16f * scale;
+        float width = text.Length * digitW + (text.Length - 1) * gap + 0.4f * scale, height = digitH + 0.4f * scale;
+        var at = new Vector3(-(7f + d * 0.14f), 0, d);
+        at.Y = terrain.SampleHeight(at.X, at.Z);
+        var board = scene.CreateNode($"Distance{text}");
+        board.Position = at;
+        board.Rotation = MathX.Euler(0, MathF.Atan2(at.X, at.Z) * 180f / MathF.PI, 0);   // its back to the hunter's eye line
+        float legH = 1.2f * scale;
+        Part(board, "Leg", new Vector3(-width * 0.35f, legH / 2, 0), new Vector3(0.1f * scale, legH, 0.1f * scale), Wood);
+        Part(board, "Leg", new Vector3(width * 0.35f, legH / 2, 0), new Vector3(0.1f * scale, legH, 0.1f * scale), Wood);
+        var face = Part(board, "Face", new Vector3(0, legH + height / 2, 0), new Vector3(width, height, 0.08f * scale), BoardFace);
+        face.AddComponent<BoxCollider>(b => b.MaterialName = "Wood");
+        float x0 = -width / 2 + 0.2f * scale, y0 = legH + 0.2f * scale, z = -0.06f * scale;
+        for (int i = 0; i < text.Length; i++)
+        {
+            float left = x0 + i * (digitW + gap), right = left + digitW, mid = y0 + digitH / 2, top = y0 + digitH;
+            foreach (char seg in Digits[text[i] - '0'])
+            {
+                var (centre, size) = seg switch
+                {
+                    'a' => (new Vector2((left + right) / 2, top - bar / 2), new Vector2(digitW, bar)),
+                    'g' => (new Vector2((left + right) / 2, mid), new Vector2(digitW, bar)),
+                    'd' => (new Vector2((left + right) / 2, y0 + bar / 2), new Vector2(digitW, bar)),
+                    'b' => (new Vector2(right - bar / 2, (mid + top) / 2), new Vector2(bar, digitH / 2)),
+                    'c' => (new Vector2(right - bar / 2, (y0 + mid) / 2), new Vector2(bar, digitH / 2)),
+                    'e' => (new Vector2(left + bar / 2, (y0 + mid) / 2), new Vector2(bar, digitH / 2)),
+                    _ => (new Vector2(left + bar / 2, (mid + top) / 2), new Vector2(bar, digitH / 2)),
+                };
+                Part(board, "Digit", new Vector3(centre.X, centre.Y, z), new Vector3(size.X, size.Y, 0.04f * scale), Paint);
+            }
+        }
+    }
+
+    private static SceneNode Part(SceneNode parent, string name, Vector3 local, Vector3 size, Material material)
+    {
+        var n = parent.CreateChild(name);
+        n.LocalPosition = local;
+        n.LocalScale = size;
+        n.AddComponent<MeshRenderer>(r => { r.Mesh = Cube; r.Material = material; });
+        return n;
+    }
+
+    private static readonly Material BoardFace = new("range_board") { Color = new Color(0.16f, 0.2f, 0.17f) };
+    private static readonly Material Paint = new("range_paint") { Color = new Color(0.96f, 0.93f, 0.84f), Emission = new Color(0.25f, 0.24f, 0.2f) };
 
     private static readonly Material Wood = new("range_post") { Color = new Color(0.45f, 0.32f, 0.2f) };
     private static readonly Material Crate = new("range_crate") { Color = new Color(0.62f, 0.48f, 0.28f) };

@@ -36,13 +36,13 @@ public static class StartupScene
         Backdrop(scene, gate, "backdrop");
         Picture(scene, gate, "Panel", new ScreenRect(290, 140, 700, 520), GamePictures.Get("panel"), 0);
         Text(scene, gate, "Title", new ScreenRect(290, 165, 700, 70), "BEFORE YOU HUNT", GameStyles.Get("title"), 1);
-        Text(scene, gate, "Body", new ScreenRect(330, 245, 620, 280),
-            "Timberline keeps your progress, cash and settings on this computer, and opens web pages only when you ask " +
-            "(the privacy policy, rating and more games).\n\nAgree to start hunting. Decline shows where the game keeps its files.",
+        var body = Text(scene, gate, "Body", new ScreenRect(330, 245, 620, 280),
+            "Timberline keeps your progress, cash and settings on this computer and sends nothing over the network " +
+            "(PRIVACY tells more).\n\nAgree to start hunting. Decline shows where the game keeps its files.",
             GameStyles.Get("body_text"), 1);
         var status = Text(scene, gate, "Status", new ScreenRect(300, 665, 680, 60), "", GameStyles.Get("notice_text"), 1);
         JunkPermittScript? gateScript = null;
-        gateScript = gate.AddComponent<JunkPermittScript>(g => { g.SplashCanvas = splash; g.statusText = status; });
+        gateScript = gate.AddComponent<JunkPermittScript>(g => { g.SplashCanvas = splash; g.statusText = status; g.bodyText = body; });
         Button(scene, gate, "Agree", AgreeRect, "agree", () => gateScript.AgreePermissions(), 2);
         Button(scene, gate, "Decline", DeclineRect, "decline", () => gateScript.DeclinePolicy(), 2);
         Button(scene, gate, "Privacy", PrivacyRect, "privacy", () => gateScript.OpenPrivacyPolicy(GameLinks.PrivacyPolicyLink), 2, caption: "PRIVACY");

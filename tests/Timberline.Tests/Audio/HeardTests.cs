@@ -85,9 +85,9 @@ public class HeardTests(ITestOutputHelper output)
         // The player turns sound on in the settings, and the music is heard at once.
         host.TapRef(NewmenuScene.SettingRect, 1280, 800);
         host.Run(2);
-        host.TapRef(NewmenuScene.PanelRow(0, 590, 140), 1280, 800);
+        host.TapSetting(SettingsScreen.More(0, 3));
         Assert.Equal(1, PrefStore.GetInt("soundfx"));
-        host.TapRef(new ScreenRect(790, 650, 200, 64), 1280, 800);
+        host.TapSetting(SettingsScreen.CloseRect);
         menu = heard.Frames;
         host.RunSeconds(1.5f);
         double menuLevel = Listening.Rms(heard.Samples, menu, Listening.Frames(1));

@@ -134,4 +134,58 @@ public class SceneryTests
                 Assert.Equal(s == SkyKind.Night, a.Sky.Stars > 0.5f && a.Sky.Moon);
             }
     }
+
+    [Theory]
+    [InlineData(SkyKind.Fog)]
+    [InlineData(SkyKind.Snow)]
+    public void PaleSkiesStayBelowWhiteSoTheHorizonReads(SkyKind kind)
+    {
+        // The sky is drawn as painted times twice its tint: a channel over 1 burns out to white.
+        var sky = Palettes.Atmosphere(PaletteKind.SnowMountains, kind).Sky;
+        var tint = sky.GetColor("_Tint");
+        foreach (var (name, c) in new[] { ("horizon", sky.Horizon), ("zenith", sky.Zenith) })
+        {
+            float brightest = MathF.Max(c.R * tint.R, MathF.Max(c.G * tint.G, c.B * tint.B)) * 2f;
+            Assert.True(brightest < 0.97f, $"{kind} {name} is drawn at {brightest:0.00} of white");
+        }
+        var snow = Palettes.Get(PaletteKind.SnowMountains).Snow;
+        var horizon = sky.Horizon * (tint * 2f);
+        Assert.True(snow.R + snow.G + snow.B - (horizon.R + horizon.G + horizon.B) > 0.15f, $"the {kind} horizon is as bright as the snow under it");
+    }
+
+    [Fact]
+    public void EveryGridPointOfTheGroundHasOneColour()
+    {
+        // A cell edge whose two sides differ in colour shows as a line (down the view from the hunter, a seam).
+        var hf = new HeightField(64f, 17, new Vector3(-32f, 0f, -32f));
+        for (int z = 0; z < 17; z++) for (int x = 0; x < 17; x++) hf[x, z] = x < 8 ? 0f : (x - 8) * 0.8f;
+        var colours = new Dictionary<Vector3, uint>();
+        foreach (var mesh in TerrainGenerator.BuildMeshes(hf, Palettes.Get(PaletteKind.MeadowForest), 3, float.NaN, chunkCells: 8))
+            for (int i = 0; i < mesh.Positions.Length; i++)
+            {
+                var p = mesh.Positions[i];
+                if (colours.TryGetValue(p, out var c)) Assert.True(c == mesh.Colors[i], $"the ground at {p} has two colours");
+                else colours[p] = mesh.Colors[i];
+            }
+        Assert.Equal(17 * 17, colours.Count);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 1.0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.0f, 0.1f)]   // never thinner than a tenth
+    public void PlantDensityDrawsAnEvenShareOfTheCopies(float density, float share)
+    {
+        var before = RenderSettings.VegetationDensity;
+        try
+        {
+            RenderSettings.VegetationDensity = density;
+            var kept = Enumerable.Range(0, 20000).Where(RenderSettings.DrawsCopy).ToArray();
+            Assert.InRange(kept.Length / 20000f, share - 0.02f, share + 0.02f);
+            // Even along the list (a set is laid out region by region), and the same copies every time.
+            Assert.InRange(kept.Count(i => i < 10000) / (float)kept.Length, 0.47f, 0.53f);
+            Assert.Equal(kept, Enumerable.Range(0, 20000).Where(RenderSettings.DrawsCopy));
+        }
+        finally { RenderSettings.VegetationDensity = before; }
+    }
 }

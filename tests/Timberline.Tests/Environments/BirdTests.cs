@@ -1,3 +1,7 @@
+using Timberline.Tests.Shots;
+using Timberline.Game.ActionCam;
+using Timberline.Game.Scenes;
+using Timberline.Core.Render;
 using System.Numerics;
 using Timberline.Core.Hosting;
 using Timberline.Core.Physics;
@@ -15,6 +19,7 @@ namespace Timberline.Tests.Environments;
 public class BirdTests
 {
     private const float GroundY = 2f;
+    private static readonly Vector3 Eye = new(0, GroundY + 1.7f, 0);
 
     /// <summary>Flat ground at height 2 (with its collider), and whatever birds the test adds.</summary>
     private static HeadlessHost Field(Action<Scene> add)
@@ -58,6 +63,44 @@ public class BirdTests
         Assert.Equal("flyNormal", eagle!.LastClip);
         Assert.Equal(GroundY + 20f, duck.Model!.Position.Y, 1f);
         Assert.False(duck.IsDead);
+    }
+
+    /// <summary>The bullet camera on a bird: the bird stays in its picture, near enough to be seen, whichever preset the seed picks.</summary>
+    [Theory]
+    [InlineData(Species.Duck, 1)]
+    [InlineData(Species.Eagle, 2)]
+    [InlineData(Species.Eagle, 3)]
+    [InlineData(Species.Duck, 6)]
+    public void TheBulletCameraKeepsAHitBirdInView(Species species, int seed)
+    {
+        LoopBird? bird = null;
+        AS_ActionCamera? cam = null;
+        using var host = Field(s =>
+        {
+            var main = s.CreateNode("Main Camera");
+            main.Tag = "MainCamera";
+            main.Position = Eye;
+            main.AddComponent<ViewCamera>();
+            bird = species == Species.Duck ? LoopBird<Duck_ControllerNew>(s, "Duck1", species, 25f) : LoopBird<Eagle_controllerNew>(s, "Eagle1", species, 25f);
+            cam = ActionCameraRig.Build(s);
+        });
+        Core.Diagnostics.Rng.Seed(seed);
+        host.Run(30);
+        ShotFixture.Fire(host.Scene!, 7, Eye, bird!.Model!.Position - Eye);
+        int shown = 0, framed = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            host.Step();
+            var view = cam!.Node.GetComponent<ViewCamera>()!;
+            if (!view.Enabled) continue;
+            shown++;
+            var to = bird.Model!.Position - cam.Node.Position;
+            float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), cam.Node.Forward), -1f, 1f)) * 180f / MathF.PI;
+            if (off < view.FieldOfView / 2 && to.Length() < 30f) framed++;
+        }
+        Assert.True(bird.death);
+        Assert.True(shown > 30, $"the bullet camera ran {shown} frames");
+        Assert.True(framed >= shown * 0.9f, $"the bird was in the picture {framed} of {shown} frames");
     }
 
     /// <summary>A loop bird counts at the hit, falls under gravity and lands frozen with its landing clip; a second hit counts nothing.</summary>

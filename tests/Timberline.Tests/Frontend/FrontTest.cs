@@ -2,6 +2,7 @@ using Timberline.Core.Gui;
 using Timberline.Core.Hosting;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
+using Timberline.Game.Frontend;
 using Timberline.Game.Scenes;
 
 namespace Timberline.Tests.Frontend;
@@ -27,11 +28,36 @@ internal static class FrontTest
         host.Tap((r.X + r.Width / 2) * sx, (r.Y + r.Height / 2) * sy);
     }
 
+    /// <summary>Taps a control of the settings screen where the fitted panel draws it.</summary>
+    public static void TapSetting(this HeadlessHost host, ScreenRect r)
+    {
+        var outer = System.Numerics.Matrix3x2.CreateScale(Core.Render.Screen.Width / SettingsScreen.RefW, Core.Render.Screen.Height / SettingsScreen.RefH);
+        var m = Gui.FitPanel(SettingsScreen.PanelRect, outer, Core.Render.Screen.Width, Core.Render.Screen.Height);
+        var c = System.Numerics.Vector2.Transform(r.Center, m);
+        host.Tap(c.X, c.Y);
+    }
+
     /// <summary>Runs until the named scene is the active one.</summary>
     public static bool RunUntilScene(this HeadlessHost host, string name, int maxFrames = 1200) =>
         host.RunUntil(() => SceneManager.ActiveSceneName == name, maxFrames);
 
     public static void Empty(Scene s) => s.CreateNode("empty");
+
+    /// <summary>Gives every link an address while the scope lasts (the game ships with none, so none is offered).</summary>
+    public static IDisposable WithLinks() => new Links();
+
+    private sealed class Links : IDisposable
+    {
+        public Links()
+        {
+            GameLinks.GameStoreLink = "https://example.test/store"; GameLinks.StudioStoreLink = "https://example.test/studio";
+            GameLinks.RateLink = "https://example.test/rate"; GameLinks.MoreGamesLink = "https://example.test/games";
+            GameLinks.PrivacyPolicyLink = "https://example.test/privacy";
+        }
+
+        public void Dispose() =>
+            GameLinks.GameStoreLink = GameLinks.StudioStoreLink = GameLinks.RateLink = GameLinks.MoreGamesLink = GameLinks.PrivacyPolicyLink = "";
+    }
 
     /// <summary>"LevelSelection" reduced to the boards: the chosen animal's is active, as the level choice leaves it.</summary>
     public static void BoardScene(Scene s)

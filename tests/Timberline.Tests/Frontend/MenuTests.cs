@@ -43,33 +43,75 @@ public class MenuTests
     }
 
     [Fact]
-    public void RateAndMoreOpenTheirLinksAndTheSettingsPanelChangesTheGame()
+    public void LinksAreOfferedOnlyWithAnAddress()
     {
+        using (var bare = Open("Newmenu"))
+        {
+            // In their place, the practice range.
+            Assert.Null(bare.Scene!.FindObjectOfType<RateButton>());
+            bare.TapRef(NewmenuScene.RangeRect, 1280, 800);
+            bare.Step();
+            Assert.Equal("Range", SceneManager.ActiveSceneName);
+        }
+        using var links = FrontTest.WithLinks();
         using var host = Open("Newmenu");
         host.TapRef(NewmenuScene.RateRect, 1280, 800);
         host.TapRef(NewmenuScene.MoreRect, 1280, 800);
         Assert.Equal([GameLinks.RateLink, GameLinks.MoreGamesLink], host.TestPlatform!.OpenedUrls);
+    }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void TheSettingsScreenStoresEveryChoice(int w, int h)
+    {
+        using var host = Open("Newmenu", w: w, h: h);
         var settings = host.Scene!.FindObjectOfType<MySettings>()!;
         var panel = host.Scene.FindIncludingInactive("SettingsPanel")!;
         host.TapRef(NewmenuScene.SettingRect, 1280, 800);
         Assert.True(panel.ActiveSelf);
-        // Graphics low then high, through the panel's controls.
-        host.TapRef(NewmenuScene.PanelRow(1, 740, 140), 1280, 800);
-        Assert.Equal((0, 0), (PrefStore.GetInt("Graphics"), RenderSettings.Quality));
-        host.TapRef(NewmenuScene.PanelRow(1, 590, 140), 1280, 800);
-        Assert.Equal((1, 1), (PrefStore.GetInt("Graphics"), RenderSettings.Quality));
-        // Sound on sets the volumes; look sensitivity up; bullet camera steps from every shot to the preset.
-        host.TapRef(NewmenuScene.PanelRow(0, 590, 140), 1280, 800);
+        host.Run(2);
+        // Volumes step by ten from full; the keys the mixer reads.
+        host.TapSetting(SettingsScreen.Less(0, 0));
+        host.TapSetting(SettingsScreen.Less(0, 1)); host.TapSetting(SettingsScreen.Less(0, 1));
+        host.TapSetting(SettingsScreen.More(0, 2));
+        Assert.Equal((90, 80, 100), (PrefStore.GetInt("MasterVolume"), PrefStore.GetInt("MusicVolume"), PrefStore.GetInt("FxVolume")));
+        host.TapSetting(SettingsScreen.More(0, 4));
+        Assert.Equal((true, 0), (PrefStore.HasKey("MuteOnFocusLoss"), PrefStore.GetInt("MuteOnFocusLoss")));   // on by default, now off
+        // Button sounds: the old switch, and the menu's own sources follow it.
+        host.TapSetting(SettingsScreen.More(0, 3));
         Assert.Equal(1, PrefStore.GetInt("soundfx"));
         Assert.Equal(1f, settings.mm!.Volume);
-        host.TapRef(NewmenuScene.PanelRow(2, 740, 140), 1280, 800);
-        Assert.Equal(110, LookSettings.Sensitivity);
-        host.TapRef(NewmenuScene.PanelRow(4, 590, 140), 1280, 800);
-        Assert.Equal(2, LookSettings.BulletCamera);
-        host.TapRef(NewmenuScene.PanelRow(5, 590, 140), 1280, 800);
-        Assert.True(Screen.FullScreen);
-        Screen.FullScreen = false;
+        // Display mode and window size.
+        host.TapSetting(SettingsScreen.More(0, 5));
+        Assert.Equal((DisplayMode.Borderless, 1), (Screen.Mode, PrefStore.GetInt("DisplayMode")));
+        host.TapSetting(SettingsScreen.Less(0, 5));
+        Assert.False(Screen.FullScreen);
+        host.TapSetting(SettingsScreen.More(0, 6));
+        Assert.NotNull(Screen.SizeRequest);
+        Assert.Equal(Screen.SizeRequest!.Value, (PrefStore.GetInt("ScreenWidth"), PrefStore.GetInt("ScreenHeight")));
+        Screen.SizeRequest = null;
+        // Graphics: medium keeps the old key's meaning (1 only for high) and the renderer follows.
+        host.TapSetting(SettingsScreen.Less(1, 0));
+        Assert.Equal((1, 0, 1, 0.9f), (PrefStore.GetInt("GraphicsPreset"), PrefStore.GetInt("Graphics"), RenderSettings.Quality, RenderSettings.DrawDistanceScale));
+        host.TapSetting(SettingsScreen.Less(1, 0));
+        Assert.Equal((0, 0, 0), (PrefStore.GetInt("GraphicsPreset"), PrefStore.GetInt("Graphics"), RenderSettings.Quality));
+        host.TapSetting(SettingsScreen.Less(1, 1));
+        Assert.Equal((90, 0.9f), (PrefStore.GetInt("VegetationDensity"), RenderSettings.VegetationDensity));
+        // View: field of view, look and scope speed, invert, bullet camera.
+        host.TapSetting(SettingsScreen.More(1, 2));
+        host.TapSetting(SettingsScreen.More(1, 3));
+        host.TapSetting(SettingsScreen.Less(1, 4));
+        host.TapSetting(SettingsScreen.More(1, 5));
+        host.TapSetting(SettingsScreen.More(1, 6));
+        Assert.Equal((65, 110, 90, 1, 2), (PrefStore.GetInt("FieldOfView"), PrefStore.GetInt("LookSensitivity"),
+            PrefStore.GetInt("ScopeSensitivity"), PrefStore.GetInt("InvertLook"), PrefStore.GetInt("BulletCamera")));
+        // The controls page is one press away.
+        Assert.Contains(Gui.Commands, c => c.Text == "CONTROLS");
+        GameSettings.Preset = GraphicsPreset.High;
+        RenderSettings.VegetationDensity = 1f;
+        Screen.Mode = DisplayMode.Window;
         // Escape closes the panel, then opens the quit dialogue; No closes it.
         host.PressKey(Key.Escape);
         Assert.False(panel.ActiveSelf);
@@ -79,7 +121,7 @@ public class MenuTests
         Assert.Equal("Newmenu", SceneManager.ActiveSceneName);   // the Play button under the dialogue is covered
         host.TapRef(NewmenuScene.PlayRect, 1280, 800);
         Assert.Equal("Newmenu", SceneManager.ActiveSceneName);
-        host.Tap(640 + 125, 400 + 75);
+        host.TapRef(new ScreenRect(640 + 15, 400 + 40, 220, 70), 1280, 800);   // No
         Assert.False(exit.ActiveSelf);
         Assert.False(host.Platform.QuitRequested);
     }
@@ -120,6 +162,7 @@ public class MenuTests
     [Fact]
     public void DrawnMenuSeedsItsKeysHidesFreeCashForThirtySecondsAndEscapeOpensTheDialogue()
     {
+        using var links = FrontTest.WithLinks();
         using var host = Open("Menu", FrontTest.Store(), 1024, 768);
         var menu = host.Scene!.FindObjectOfType<MenuScript>()!;
         Assert.Equal((1, 1), (PrefStore.GetInt("Music"), PrefStore.GetInt("FX")));

@@ -1,3 +1,4 @@
+using Timberline.Core.Gui;
 using Timberline.Core.Diagnostics;
 using Timberline.Core.Hosting;
 using Timberline.Core.Platform;
@@ -64,11 +65,17 @@ public class StartupTests
         var gate = host.Scene.FindObjectOfType<JunkPermittScript>()!;
         Assert.Equal([PermissionAnswer.Granted, PermissionAnswer.Granted, PermissionAnswer.Denied], gate.result);
 
-        // Decline opens the page again; the privacy link goes to the system's opener.
+        // Decline opens the page again; with no policy address the gate shows the policy itself, with one the system opens it.
         host.TapRef(StartupScene.DeclineRect, 1280, 800);
         Assert.Equal(2, platform.TestPermissions.SettingsOpened);
         host.TapRef(StartupScene.PrivacyRect, 1280, 800);
-        Assert.Equal([GameLinks.PrivacyPolicyLink], platform.OpenedUrls);
+        Assert.Empty(platform.OpenedUrls);
+        Assert.Equal(GameLinks.PrivacyText, host.Scene.FindIncludingInactive("Body")!.GetComponent<UiText>()!.Text);
+        using (FrontTest.WithLinks())
+        {
+            host.TapRef(StartupScene.PrivacyRect, 1280, 800);
+            Assert.Equal([GameLinks.PrivacyPolicyLink], platform.OpenedUrls);
+        }
         host.RunSeconds(8);
         Assert.Equal(GameScenes.Startup, SceneManager.ActiveSceneName);
     }

@@ -1,3 +1,4 @@
+using Timberline.Core.Input;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Level;
@@ -57,6 +58,26 @@ public class MissionButtonTests
         Assert.True(again.start);
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.False(GUI_Controller.pause);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void SettingsFromThePauseScreenReturnToThePause(int w, int h)
+    {
+        using var m = new Mission(width: w, height: h);
+        m.Begin();
+        m.Tap(Mission.PauseButton);
+        m.Tap(Mission.PauseSettings);
+        Assert.True(m.Controller.settingsOpen);
+        m.Host.Step();
+        Assert.True(Mission.DrewText("SETTINGS") && Mission.DrewText("Master volume"));
+        // Escape closes the settings, not the pause; a second Escape resumes.
+        m.Host.PressKey(Key.Escape);
+        Assert.False(m.Controller.settingsOpen);
+        Assert.True(GUI_Controller.pause);
+        m.Host.PressKey(Key.Escape);
+        Assert.False(GUI_Controller.pause);
+        Assert.Equal(1f, GameTime.TimeScale);
     }
 
     [Theory]

@@ -115,6 +115,25 @@ public class DesktopControlTests
     }
 
     [Fact]
+    public void ScopeSpeedScalesTheLookOnlyThroughTheScope()
+    {
+        // The scope's sway moves the view on its own: measure the turn against a run without the drag.
+        float sway = TurnWith(100, scope: true, drag: false).yaw;
+        var scoped = (full: TurnWith(100, scope: true).yaw - sway, half: TurnWith(50, scope: true).yaw - sway);
+        Assert.InRange(scoped.half / scoped.full, 0.4f, 0.6f);
+        Assert.Equal(TurnWith(100, scope: false).yaw, TurnWith(50, scope: false).yaw, 4);
+
+        static (float yaw, float pitch) TurnWith(int percent, bool scope, bool drag = true)
+        {
+            using var r = new RangeHost(rifle: 1, script: InputScript.Parse(drag ? Drag(true, 10, 8, 12, -5) : "1 mouse 300 400"));
+            Game.Frontend.GameSettings.ScopeSensitivity = percent;
+            r.Gun.Zooming = scope;
+            r.Host.Run(60);
+            return (r.View.rotationX, r.View.rotationY);
+        }
+    }
+
+    [Fact]
     public void SettingsHaveDefaultsAndLimits()
     {
         using var r = new RangeHost();

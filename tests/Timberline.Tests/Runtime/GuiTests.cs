@@ -85,6 +85,47 @@ public class GuiTests
         Assert.Equal(new[] { "enter", "down", "exit" }, log!.Events);
     }
 
+    [Theory]
+    // Reference 1024x768; panel; window; where the panel lands (x, y, width, height).
+    [InlineData(100, 100, 200, 50, 2048, 1536, 200, 200, 400, 100)]   // same aspect: as stretched
+    [InlineData(824, 0, 200, 100, 2048, 768, 1848, 0, 200, 100)]      // wide window: keeps its aspect, stays at the right edge
+    [InlineData(412, 334, 200, 100, 2048, 768, 924, 334, 200, 100)]   // centred stays centred
+    [InlineData(0, 0, 1074, 818, 1280, 800, 115, 0, 1050.3f, 800)]    // larger than the reference: scaled down into the window
+    public void APanelKeepsItsAspectAndStaysInTheWindow(float x, float y, float w, float h, int winW, int winH,
+        float ex, float ey, float ew, float eh)
+    {
+        var outer = Matrix3x2.CreateScale(winW / 1024f, winH / 768f);
+        var m = Gui.FitPanel(new ScreenRect(x, y, w, h), outer, winW, winH);
+        var a = Vector2.Transform(new Vector2(x, y), m);
+        var b = Vector2.Transform(new Vector2(x + w, y + h), m);
+        Assert.Equal(ex, a.X, 0.5f); Assert.Equal(ey, a.Y, 0.5f);
+        Assert.Equal(ew, b.X - a.X, 0.5f); Assert.Equal(eh, b.Y - a.Y, 0.5f);
+    }
+
+    private sealed class PanelButton : Component
+    {
+        public int Clicks;
+        protected override void OnGUI()
+        {
+            Gui.ApplyScale(1024, 768);
+            using var panel = Gui.Panel(new ScreenRect(824, 0, 200, 100));
+            if (Gui.Button(new ScreenRect(824, 0, 200, 100), "OK")) Clicks++;
+        }
+    }
+
+    [Fact]
+    public void AButtonInAPanelClicksWhereThePanelIsDrawn()
+    {
+        PanelButton? b = null;
+        using var host = new HeadlessHost(Fixtures.Catalog(("A", s => b = s.CreateNode("ui").AddComponent<PanelButton>())), 2048, 768);
+        host.Load("A");
+        host.Step();
+        host.Tap(1700, 50);   // inside the stretched rectangle, left of the fitted one
+        Assert.Equal(0, b!.Clicks);
+        host.Tap(1948, 50);
+        Assert.Equal(1, b.Clicks);
+    }
+
     private sealed class PointerLog : Component
     {
         public List<string> Events = new();

@@ -29,6 +29,40 @@ public class ActionCameraTests
         Assert.Equal(expected, seen.OrderBy(x => x).ToArray());
     }
 
+    [Theory]
+    // Hunter's filter on; scene ambient; what the bullet camera shows through.
+    [InlineData(true, 0.07f, "NightVision", 1.0f)]   // his night vision, his gain
+    [InlineData(false, 0.07f, "NightVision", 1.6f)]  // a dark night without it: its own
+    [InlineData(false, 0.6f, null, 0f)]              // day: no filter
+    public void TheBulletCameraIsReadableAtNight(bool hunterFilter, float ambient, string? shader, float gain)
+    {
+        AS_ActionCamera cam = null!;
+        using var host = ShotFixture.Host(s =>
+        {
+            var main = s.CreateNode("Main Camera");
+            main.Tag = "MainCamera";
+            main.AddComponent<ViewCamera>();
+            if (hunterFilter) main.AddComponent<PostFilter>(f => { f.ShaderName = "NightVision"; f.SetFloat("lum", 1.0f); });
+            cam = ActionCameraRig.Build(s);
+        });
+        var before = RenderSettings.AmbientLight;
+        try
+        {
+            RenderSettings.AmbientLight = new Color(ambient, ambient, ambient);
+            host.Step();
+            cam.setTarget();
+            host.Step();
+            var filter = cam.Node.GetComponent<PostFilter>();
+            if (shader is null) Assert.False(filter is { IsActiveAndEnabled: true });
+            else
+            {
+                Assert.True(filter is { IsActiveAndEnabled: true });
+                Assert.Equal((shader, gain), (filter!.ShaderName, filter.GetFloat("lum")));
+            }
+        }
+        finally { RenderSettings.AmbientLight = before; }
+    }
+
     [Fact]
     public void NoPresetWhenTheListIsEmptyOrTheHunterSwitchedTheCameraOff()
     {

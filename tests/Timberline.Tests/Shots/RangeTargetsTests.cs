@@ -79,4 +79,31 @@ public class RangeTargetsTests
         Assert.Equal(4, posts.Count);
         Assert.All(posts, p => Assert.False(p.hited, $"post at {p.positionTemp} fell by itself"));
     }
+
+    [Fact]
+    public void TheRangeShowsEachHitWithItsZoneAndDistanceAndLeadsBackToTheMenu()
+    {
+        var catalog = GameScenes.CreateCatalog();
+        catalog.SetBuilder("Newmenu", s => s.CreateNode("menu"));
+        using var host = new HeadlessHost(catalog);
+        host.Load("Range");
+        host.Run(2);
+        var hud = host.Scene!.FindObjectOfType<RangeHud>()!;
+        foreach (var d in new[] { "25", "50", "100", "150", "200" }) Assert.NotNull(host.Scene.Find("Distance" + d));
+        var eye = host.Scene.FindWithTag("MainCamera")!.Position;
+        foreach (var zone in new[] { "RangeStagHead", "RangeStagBody" })
+        {
+            var bullet = ShotFixture.Fire(host.Scene, 7, eye, host.Scene.Find(zone)!.Position - eye);
+            host.RunUntil(() => bullet.Node.IsDestroyed, 400);
+            host.Run(5);
+        }
+        Assert.Equal([("BODY", 60), ("HEAD", 60)], hud.Hits);
+        Assert.Equal(2, host.Scene.AllNodes().Count(n => n.Name == "HitMarker" && !n.IsDestroyed));
+        host.RunSeconds(RangeHud.MarkerSeconds + 1f);
+        Assert.DoesNotContain(host.Scene.AllNodes(), n => n.Name == "HitMarker" && !n.IsDestroyed);
+        host.PressKey(Core.Input.Key.Escape);
+        host.Step();
+        Assert.Equal("Newmenu", SceneManager.ActiveSceneName);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
 }

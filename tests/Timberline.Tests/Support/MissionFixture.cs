@@ -37,14 +37,21 @@ public sealed class Mission : IDisposable
 
     public static readonly ScreenRect StartButton = new(150, RefH - 180, 200, 64);
     public static readonly ScreenRect PauseButton = new(RefW - 120, 0, 108, 96);
-    public static readonly ScreenRect PauseResume = new(230, RefH - 330, 200, 80);
-    public static readonly ScreenRect PauseRetry = new(RefW / 2 - 50, RefH - 330, 200, 80);
-    public static readonly ScreenRect PauseHome = new(RefW - 350, RefH - 330, 200, 80);
-    public static readonly ScreenRect SuccessNext = new(RefW / 2 + 200, RefH - 170, 200, 75);
-    public static readonly ScreenRect SuccessRetry = new(RefW / 2 - 50, RefH - 170, 200, 75);
-    public static readonly ScreenRect SuccessHome = new(RefW / 2 - 300, RefH - 170, 200, 75);
-    public static readonly ScreenRect FailureRetry = new(RefW / 2 - 50, RefH - 170, 200, 75);
-    public static readonly ScreenRect FailureHome = new(RefW / 2 + 200, RefH - 170, 200, 75);
+    /// <summary>A button of a panel that is fitted to the window as a whole.</summary>
+    public readonly record struct InPanel(ScreenRect Panel, ScreenRect Rect);
+
+    private static readonly ScreenRect Pause = GUI_Controller.PausePanel(RefW, RefH);
+    private static readonly ScreenRect Won = GUI_Controller.SuccessPanel(RefW, RefH);
+    private static readonly ScreenRect Lost = GUI_Controller.FailurePanel(RefW, RefH);
+    public static readonly InPanel PauseResume = new(Pause, new(230, RefH - 330, 200, 80));
+    public static readonly InPanel PauseRetry = new(Pause, new(RefW / 2 - 50, RefH - 330, 200, 80));
+    public static readonly InPanel PauseSettings = new(Pause, GUI_Controller.PauseSettingsRect(RefW, RefH));
+    public static readonly InPanel PauseHome = new(Pause, new(RefW - 350, RefH - 330, 200, 80));
+    public static readonly InPanel SuccessNext = new(Won, new(RefW / 2 + 200, RefH - 170, 200, 75));
+    public static readonly InPanel SuccessRetry = new(Won, new(RefW / 2 - 50, RefH - 170, 200, 75));
+    public static readonly InPanel SuccessHome = new(Won, new(RefW / 2 - 300, RefH - 170, 200, 75));
+    public static readonly InPanel FailureRetry = new(Lost, new(RefW / 2 - 50, RefH - 170, 200, 75));
+    public static readonly InPanel FailureHome = new(Lost, new(RefW / 2 + 200, RefH - 170, 200, 75));
 
     public HeadlessHost Host { get; }
     public MemoryPrefBackend Prefs { get; }
@@ -81,6 +88,14 @@ public sealed class Mission : IDisposable
     /// <summary>Taps the centre of a rectangle given in the HUD's reference pixels.</summary>
     public void Tap(ScreenRect r) =>
         Host.Tap(r.Center.X * Screen.Width / RefW, r.Center.Y * Screen.Height / RefH);
+
+    /// <summary>Taps a panel's button where the fitted panel puts it.</summary>
+    public void Tap(InPanel b)
+    {
+        var m = Gui.FitPanel(b.Panel, System.Numerics.Matrix3x2.CreateScale(Screen.Width / RefW, Screen.Height / RefH), Screen.Width, Screen.Height);
+        var c = System.Numerics.Vector2.Transform(b.Rect.Center, m);
+        Host.Tap(c.X, c.Y);
+    }
 
     /// <summary>Presses start and runs until the briefing has ended.</summary>
     public Mission Begin()

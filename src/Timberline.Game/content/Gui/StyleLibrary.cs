@@ -35,7 +35,9 @@ internal static class StyleLibrary
         if (captions.TryGetValue(key, out var caption)) return Button(name, caption, Kind(key));
         if (key.StartsWith("level", StringComparison.Ordinal) && int.TryParse(key[5..], out int n)) return LevelTile(name, n.ToString());
         if (key.StartsWith("mission", StringComparison.Ordinal) && int.TryParse(key[7..], out int m)) return LevelTile(name, m.ToString());
-        if (key.Contains("title")) return Text(name, GuiPalette.Title, GuiPalette.AmberLight, TextAnchor.MiddleCenter, bold: true);
+        // The rifle's name sits on an amber ribbon: dark ink reads there, light text does not.
+        if (key == "gun_title") return Text(name, GuiPalette.Title, GuiPalette.Ink, TextAnchor.MiddleCenter, bold: true, shadow: false);
+        if (key.Contains("title")) return Text(name, GuiPalette.Title, GuiPalette.AmberLight, TextAnchor.MiddleCenter, bold: true, outline: true);
         if (key.Contains("hud") || key.Contains("clock") || key.Contains("timer") || key.Contains("kill") || key.Contains("health"))
             return Text(name, GuiPalette.Large, GuiPalette.Cream, TextAnchor.MiddleCenter, bold: true);
         if (key.Contains("reward") || key.Contains("result") || key.Contains("score")) return Text(name, GuiPalette.Large, GuiPalette.Cream, TextAnchor.MiddleCenter, bold: true);
@@ -112,7 +114,8 @@ internal static class StyleLibrary
         Bold = true,
     };
 
-    private static GuiStyle Text(string name, int size, Color color, TextAnchor anchor, bool bold, bool wrap = false) => new(name)
+    private static GuiStyle Text(string name, int size, Color color, TextAnchor anchor, bool bold, bool wrap = false,
+        bool shadow = true, bool outline = false) => new(name)
     {
         Normal = { TextColor = color },
         Hover = { TextColor = color },
@@ -121,5 +124,7 @@ internal static class StyleLibrary
         Bold = bold,
         Alignment = anchor,
         WordWrap = wrap,
+        Shadow = shadow,
+        Outline = outline,
     };
 }

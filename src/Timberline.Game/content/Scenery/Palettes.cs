@@ -103,8 +103,9 @@ public static class Palettes
             }
             case SkyKind.Fog:
             {
-                var m = new SkyMaterial("sky_fog") { Zenith = H("#9aa6ae"), Horizon = H("#c4cace"), Ground = H("#8a9088"), Clouds = 0.9f };
-                m.SetColor("_Tint", H("#a8b0b4"));
+                // Tints near mid grey keep the pale skies below white, so the horizon reads against the land.
+                var m = new SkyMaterial("sky_fog") { Zenith = H("#8e9aa4"), Horizon = H("#b4bcc2"), Ground = H("#8a9088"), Clouds = 0.9f };
+                m.SetColor("_Tint", H("#7a8084"));
                 return new Atmosphere
                 {
                     Sky = m, Fog = true, FogColor = H("#b7bec2"), FogDensity = 0.012f, Ambient = new Color(0.55f, 0.58f, 0.6f),
@@ -113,8 +114,8 @@ public static class Palettes
             }
             case SkyKind.Snow:
             {
-                var m = new SkyMaterial("sky_snow") { Zenith = H("#8c9cb0"), Horizon = H("#dfe6ee"), Ground = H("#c8d0da"), Clouds = 0.75f };
-                m.SetColor("_Tint", H("#c0cad6"));
+                var m = new SkyMaterial("sky_snow") { Zenith = H("#7088a4"), Horizon = H("#b8c6d6"), Ground = H("#c8d0da"), Clouds = 0.6f };
+                m.SetColor("_Tint", H("#767e8a"));
                 return new Atmosphere
                 {
                     Sky = m, Fog = true, FogColor = H("#d6dde6"), FogDensity = 0.006f, Ambient = new Color(0.5f, 0.53f, 0.58f),
