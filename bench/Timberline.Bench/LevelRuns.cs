@@ -78,21 +78,27 @@ public static class LevelRuns
     private static readonly (string scene, string flag)[] Levels =
         [("Level5", "Staglevel4"), ("Level4", "Wolflevel2"), ("Level1", "Wolflevel4"), ("Level2", "RabbitLevel5"), ("Level3", "Ducklevel2"), ("Level6", "Staglevel6"), ("Level8", "Lionlevel1"), ("Level9", "Stag_Snow_Level1")];
 
+    /// <summary>
+    /// Simulation speed of the hunt itself: from the end of a 60-frame warm-up to the frame the
+    /// autoplay's run ends (the result screen is not timed).
+    /// </summary>
     private static void Headless()
     {
-        Console.WriteLine("| scene | level | frames | seconds | frames per second |");
+        Console.WriteLine("| scene | level | hunted frames | seconds | frames per second |");
         Console.WriteLine("|---|---|---|---|---|");
         foreach (var (scene, flag) in Levels)
         {
             if (!GameSetup.Install().IsBuilt(scene)) continue;
-            var (host, _) = Start(scene, flag);
+            var (host, auto) = Start(scene, flag);
             using (host)
             {
                 host.Run(60);
+                int from = host.Frame;
                 var sw = Stopwatch.StartNew();
-                host.Run(1800);
+                host.RunUntil(() => auto.Done, 60 * 120);
                 sw.Stop();
-                Console.WriteLine($"| {scene} | {flag} | 1800 | {sw.Elapsed.TotalSeconds:0.00} | {1800 / sw.Elapsed.TotalSeconds:0} |");
+                int n = host.Frame - from;
+                Console.WriteLine($"| {scene} | {flag} | {n} | {sw.Elapsed.TotalSeconds:0.00} | {n / Math.Max(sw.Elapsed.TotalSeconds, 1e-9):0} |");
             }
         }
     }

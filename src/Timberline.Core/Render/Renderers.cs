@@ -3,11 +3,20 @@ using Timberline.Core.Scenes;
 
 namespace Timberline.Core.Render;
 
+/// <summary>
+/// A coarser stand-in for a mesh, drawn where <see cref="Detail"/> (the size in world units of the
+/// finest thing it leaves out) would cover only a few pixels: far away, or wide of a zoomed view.
+/// </summary>
+public readonly record struct MeshLod(Mesh Mesh, float Detail);
+
 /// <summary>Draws a mesh with a material at its node's world transform.</summary>
 public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh;
     public Material? Material;
+
+    /// <summary>Stand-ins from fine to coarse (each Detail larger than the one before); empty for none.</summary>
+    public MeshLod[] Lods = [];
 
     /// <summary>Hidden renderers are skipped (the bullet hides its renderer until it has left the muzzle).</summary>
     public bool Visible = true;
@@ -22,6 +31,9 @@ public sealed class InstancedRenderer : Component
     public Mesh? Mesh;
     public Material? Material;
     public bool Visible = true;
+
+    /// <summary>Stand-ins from fine to coarse, chosen per copy (Detail is at scale 1); empty for none.</summary>
+    public MeshLod[] Lods = [];
 
     /// <summary>World matrices of the copies (the node's own transform is not applied).</summary>
     public List<Matrix4x4> Instances = new();
@@ -56,6 +68,17 @@ public sealed class ViewCamera : Component
     public uint CullingMask = 0xFFFFFFFF;
     public CameraClear Clear = CameraClear.Sky;
     public Color BackgroundColor = Color.Black;
+
+    private int lensOnlyFrame = -1;
+
+    /// <summary>
+    /// Says, for this frame only, that a scope picture covers all of the screen but the centred
+    /// square of its height: the backend then draws and culls for that square only. Called every
+    /// frame it holds, so a scope whose owner stops updating never leaves the view cut.
+    /// </summary>
+    public void ShowLensOnly() => lensOnlyFrame = Time.GameTime.FrameCount;
+
+    public bool LensOnly => lensOnlyFrame == Time.GameTime.FrameCount;
 
     /// <summary>The enabled camera tagged "MainCamera", or the first enabled camera.</summary>
     public static ViewCamera? Main

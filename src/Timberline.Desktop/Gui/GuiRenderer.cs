@@ -51,6 +51,7 @@ internal sealed class GuiRenderer : IDisposable
             {
                 case GuiCommandKind.Rect:
                     Raylib.DrawRectangleRec(ToRect(c.Rect), SceneRenderer.ToRl(c.Tint));
+                    if (DrawCapture.Active) DrawCapture.Current!.Rect(ToRect(c.Rect), SceneRenderer.ToRl(c.Tint));
                     break;
                 case GuiCommandKind.Texture when c.Texture is not null:
                     DrawPicture(c);
@@ -76,6 +77,21 @@ internal sealed class GuiRenderer : IDisposable
                 : new ScreenRect(dst.X + (dst.Width - dst.Height * ta) / 2, dst.Y, dst.Height * ta, dst.Height);
         }
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(dst), Vector2.Zero, 0f, SceneRenderer.ToRl(c.Tint));
+        if (DrawCapture.Active) DrawCapture.Current!.Picture(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(dst), SceneRenderer.ToRl(c.Tint));
+    }
+
+    private int fontsPreloaded;
+
+    /// <summary>
+    /// Loads one font size not loaded yet (regular sizes first, then bold), so the first result
+    /// screen's big titles do not stall a frame on building their glyphs. False once all are loaded.
+    /// </summary>
+    public bool PreloadNextFont()
+    {
+        if (regularPath is null || fontsPreloaded >= Sizes.Length * 2) return false;
+        int i = fontsPreloaded++;
+        FontFor(Sizes[i % Sizes.Length], i >= Sizes.Length);
+        return true;
     }
 
     private Font FontFor(float px, bool wantBold)
@@ -95,6 +111,17 @@ internal sealed class GuiRenderer : IDisposable
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         set[i] = font;
         return font;
+    }
+
+    /// <summary>The file and size a loaded font came from (for the draw capture); null path for raylib's own.</summary>
+    private (string? path, int size) FontSource(Font font)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (regular[i] is { } r && r.Texture.Id == font.Texture.Id) return (regularPath, Sizes[i]);
+            if (bold[i] is { } b && b.Texture.Id == font.Texture.Id) return (boldPath, Sizes[i]);
+        }
+        return (null, 0);
     }
 
     private void DrawText(in GuiCommand c)
@@ -127,6 +154,12 @@ internal sealed class GuiRenderer : IDisposable
             }
             if (shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), px, Spacing, shade);
             Raylib.DrawTextEx(font, line, pos, px, Spacing, tint);
+            if (DrawCapture.Active)
+            {
+                var (path, size) = FontSource(font);
+                if (shadow) DrawCapture.Current!.Text(path, size, codepoints, line, pos + new Vector2(off, off), px, Spacing, shade);
+                DrawCapture.Current!.Text(path, size, codepoints, line, pos, px, Spacing, tint);
+            }
             y += lineH;
         }
     }

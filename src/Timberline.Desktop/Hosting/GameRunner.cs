@@ -181,6 +181,8 @@ public static class GameRunner
         private long allocatedAtStart = -1;
         private readonly Timberline.Game.Autoplay.AutoHunter? auto;
         private int resultShownAt = -1;
+        /// <summary>Milliseconds spent handing the world to the renderer and waiting for the picture to be shown (timedemo figures).</summary>
+        private double submitting, presenting;
 
         public Session(RunOptions o, DesktopPlatform platform, string scene, int seed, TextWriter stdout, TextWriter stderr, AudioMixer mixer)
         {
@@ -335,9 +337,16 @@ public static class GameRunner
             var gui = new GuiRenderer(cache);
             var input = new DesktopInput();
             int width = o.Width, height = o.Height;
-            loop.Render = s => renderer.Draw(s, width, height);
+            loop.Render = s => { long r0 = Stopwatch.GetTimestamp(); renderer.Draw(s, width, height); submitting += Stopwatch.GetElapsedTime(r0).TotalMilliseconds; };
             int fps = -1;
             int shotCounter = 0;
+            DrawCapture.StartFromEnvironment(o.Width, o.Height);
+            // The window shows the busy ring while the first scene is built, not an empty frame.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            GuiRenderer.DrawBusy(BusyStyle.Large, width, height, 0);
+            Raylib.EndDrawing();
+            if (o.Timedemo) stdout.WriteLine($"timedemo: first picture {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             // The player's stored window choice, unless the command line chose one (or a run is being recorded or measured).
             if (!o.SizeGiven && !o.Fullscreen && o.Screenshot is null && !o.Timedemo && o.Replay is null)
             {
@@ -365,12 +374,16 @@ public static class GameRunner
                     var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
                     Raylib.BeginDrawing();
-                    // Uploads asked for ahead of time: meshes several a frame, pictures one, so no frame pays for many.
-                    for (int budget = 8; budget > 0 && Timberline.Core.Render.RenderPreload.TryTake(out var item);)
+                    DrawCapture.BeginFrame(frames + 1);
+                    // Uploads asked for ahead of time: small meshes several a frame, big ones and pictures one,
+                    // so no frame pays for many; with nothing left, one of the screen's font sizes.
+                    int budget = 8;
+                    while (budget > 0 && Timberline.Core.Render.RenderPreload.TryTake(out var item))
                     {
                         if (item is Timberline.Core.Render.Texture2D t) { cache.Get(t); budget -= 8; }
-                        else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget--; }
+                        else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget -= 1 + m.TriangleCount / 512; }
                     }
+                    if (budget == 8) gui.PreloadNextFont();
                     loop.Frame(dt, frameInput);
                     // A scripted F12 saves a screenshot too, so the folder it goes to can be checked.
                     shotKey |= (o.Replay ?? o.Input) is not null && GameInput.GetKeyDown(Key.F12);
@@ -379,9 +392,14 @@ public static class GameRunner
                     DrawOverlay(gui, width, height);
                     frames++;
                     if (shotKey) SaveShot(NextShotPath(ref shotCounter));
+                    DrawCapture.EndFrame(frames);
+                    long e0 = Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
+                    presenting += Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
                     cache.EndFrame();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    // Once the first picture is up (not before: it would slow the first load down).
+                    if (frames == 1) CodeWarmup.Start();
                     if (frames == 60) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     if (frames == 1 && o.Timedemo)
                         stdout.WriteLine($"timedemo: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
@@ -397,6 +415,9 @@ public static class GameRunner
                     Raylib.EndDrawing();
                     if (!ok) { stderr.WriteLine($"timberline: the screenshot could not be written to '{path}'"); return Cli.ExitFailure; }
                 }
+                if (o.Timedemo && frames > 0)
+                    stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "timedemo: a frame on average {0:0} triangles, {1:0.00} ms drawing the world, {2:0.00} ms presenting",
+                        renderer.Triangles / (double)frames, submitting / frames, presenting / frames));
                 return Finish(sw.Elapsed.TotalSeconds, gui.FontDescription);
             }
             finally
@@ -451,8 +472,9 @@ public static class GameRunner
                     ? string.Format(CultureInfo.InvariantCulture, ", {0:0.0} KB allocated a frame", (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / 1024.0 / (frames - 60))
                     : "";
                 stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "timedemo: {0} frames, median {1:0.000} ms, p99 {2:0.000} ms, {3:0} fps average{4}{5}",
-                    sorted.Length, median, p99, sorted.Length / Math.Max(seconds, 1e-9), alloc, o.Headless ? " (headless)" : ""));
+                    "timedemo: {0} frames, median {1:0.000} ms, p99 {2:0.000} ms, worst after the first {3:0.0} ms, {4:0} fps average{5}, peak working set {6:0} MB{7}",
+                    sorted.Length, median, p99, frameTimes.Skip(1).DefaultIfEmpty(0).Max(), sorted.Length / Math.Max(seconds, 1e-9), alloc,
+                    Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, o.Headless ? " (headless)" : ""));
             }
             if (recorder is not null && o.Record is { } rec)
             {

@@ -22,6 +22,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public int Version;
         public int LastUsed;
         public Mesh[] Parts = Array.Empty<Mesh>();
+        public bool Flat;
     }
 
     private sealed class TextureEntry
@@ -34,15 +35,21 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<CoreMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<CoreTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
 
-    public Mesh[] Get(CoreMesh mesh)
+    public Mesh[] Get(CoreMesh mesh) => Get(mesh, out _);
+
+    /// <param name="flat">True when the upload shares corners between triangles and must be drawn with a flat program.</param>
+    public Mesh[] Get(CoreMesh mesh, out bool flat)
     {
-        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) { e.LastUsed = frame; return e.Parts; }
+        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) { e.LastUsed = frame; flat = e.Flat; return e.Parts; }
         if (e is not null) foreach (var p in e.Parts) Raylib.UnloadMesh(p);
         e ??= new MeshEntry();
         e.Version = mesh.Version;
         e.LastUsed = frame;
-        e.Parts = Upload(mesh);
+        var shared = FlatWeld.Shared(mesh);
+        e.Flat = shared is not null;
+        e.Parts = Upload(shared ?? mesh);
         meshes[mesh] = e;
+        flat = e.Flat;
         return e.Parts;
     }
 

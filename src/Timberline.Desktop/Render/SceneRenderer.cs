@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private struct LitLocs
     {
-        public int LightDir, LightColor, Ambient, Fog, CamPos, Emission, Mat, Sway;
+        public int LightDir, LightColor, Ambient, Fog, CamPos, Emission, Mat, Sway, Night;
 
         public static LitLocs Of(Shader s) => new()
         {
@@ -35,12 +35,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Emission = Raylib.GetShaderLocation(s, "uEmission"),
             Mat = Raylib.GetShaderLocation(s, "uMat"),
             Sway = Raylib.GetShaderLocation(s, "uSway"),
+            Night = Raylib.GetShaderLocation(s, "uNight"),
         };
     }
 
     private struct SkyLocs
     {
-        public int Right, Up, Fwd, View, Zenith, Horizon, Ground, Tint, SunDir, SunColor, Sky, Fog;
+        public int Right, Up, Fwd, View, Zenith, Horizon, Ground, Tint, SunDir, SunColor, Sky, Fog, Night;
     }
 
     private struct Queued
@@ -49,10 +50,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public MeshRenderer Renderer;
     }
 
+    /// <summary>The copies of an instanced renderer in view this frame, by level of detail (0: the mesh itself).</summary>
     private sealed class InstanceSet
     {
-        public Matrix4x4[] Visible = Array.Empty<Matrix4x4>();
+        public Matrix4x4[][] Visible = [];
+        public int[] Counts = [];
+
+        // Each copy's bounds and matrix in GL's layout, worked out once (the copies stand still
+        // unless the renderer's Version moves): the per-frame loop only culls and sorts them.
+        public List<Matrix4x4>? Source;
+        public int Version = -1;
+        public Vector3[] Centers = [];
+        public float[] Radii = [], Scales = [];
+        public Matrix4x4[] Gl = [];
+
+        public void Refresh(InstancedRenderer ir)
+        {
+            var list = ir.Instances;
+            if (ReferenceEquals(Source, list) && Version == ir.Version && Centers.Length == list.Count) return;
+            Source = list; Version = ir.Version;
+            int n = list.Count;
+            Centers = new Vector3[n]; Radii = new float[n]; Scales = new float[n]; Gl = new Matrix4x4[n];
+            var mesh = ir.Mesh!;
+            for (int i = 0; i < n; i++)
+            {
+                var w = list[i];
+                Centers[i] = Vector3.Transform(mesh.BoundsCenter, w);
+                Scales[i] = MaxScale(w);
+                Radii[i] = mesh.BoundsRadius * Scales[i];
+                Gl[i] = GlConvention.ToRaylib(w);
+            }
+        }
     }
+
+    /// <summary>
+    /// A stand-in is drawn where what it leaves out would cover at most this many pixels. The
+    /// distance it takes over at follows the camera's field of view, so a zoomed scope gets the detail back.
+    /// </summary>
+    private const float DetailPixels = 6f;
 
     private readonly GpuCache cache;
     /// <summary>A lit program with its uniform locations and the raylib material that carries it.</summary>
@@ -61,9 +96,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public LitLocs Locs;
         public RlMaterial Material;
+        public readonly string VertexSource, FragmentSource;
+        public readonly bool Instanced;
 
         public Program(string vertex, string fragment, bool instancedDraw)
         {
+            VertexSource = vertex; FragmentSource = fragment; Instanced = instancedDraw;
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (instancedDraw) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             else
@@ -77,7 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly Program plain, plainTextured, instanced, instancedTextured;
+    private readonly Program plain, plainTextured, instanced, instancedTextured, plainFlat, instancedFlat;
     private readonly Program[] programs;
     private readonly Shader sky;
 
@@ -99,16 +137,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<string, Shader?> postShaders = new();
     private readonly Dictionary<(uint, string), int> postLocs = new();
-    private RenderTexture2D target;
-    private bool hasTarget;
+    /// <summary>x: night-vision gain, y: 1 while the camera being drawn sees through night vision.</summary>
+    private Vector2 night;
 
     private Light? sun;
     private Scene? lastScene;
     private Frustum frustum;
     private float time;
+    /// <summary>See <see cref="StandIns.Scale"/>.</summary>
+    private float lodScale;
 
     /// <summary>Objects drawn in the last frame (for the benchmarks).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles handed to the rasteriser since the renderer was made (for the benchmarks).</summary>
+    public long Triangles { get; private set; }
 
     public SceneRenderer(GpuCache cache)
     {
@@ -117,7 +160,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plainTextured = new Program(LitShaders.Vertex, LitShaders.TexturedFragment, false);
         instanced = new Program(LitShaders.InstancedVertex, LitShaders.PlainFragment, true);
         instancedTextured = new Program(LitShaders.InstancedVertex, LitShaders.TexturedFragment, true);
-        programs = new[] { plain, plainTextured, instanced, instancedTextured };
+        plainFlat = new Program(LitShaders.FlatVertex, LitShaders.FlatFragment, false);
+        instancedFlat = new Program(LitShaders.FlatInstancedVertex, LitShaders.FlatFragment, true);
+        programs = new[] { plain, plainTextured, instanced, instancedTextured, plainFlat, instancedFlat };
 
         sky = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.SkyFragment);
         skyLocs = new SkyLocs
@@ -128,6 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Ground = Raylib.GetShaderLocation(sky, "uGround"), Tint = Raylib.GetShaderLocation(sky, "uTint"),
             SunDir = Raylib.GetShaderLocation(sky, "uSunDir"), SunColor = Raylib.GetShaderLocation(sky, "uSunColor"),
             Sky = Raylib.GetShaderLocation(sky, "uSky"), Fog = Raylib.GetShaderLocation(sky, "uFog"),
+            Night = Raylib.GetShaderLocation(sky, "uNight"),
         };
 
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -136,8 +182,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, int width, int height)
     {
         time = GameTime.Time;
-        if (scene != lastScene) { instanceSets.Clear(); lastScene = scene; }
+        if (DrawCapture.Active && DrawCapture.Current is { } capture)
+        {
+            foreach (var prog in programs) capture.Program(prog.Shader, prog.VertexSource, prog.FragmentSource, prog.Instanced);
+            capture.Program(sky, LitShaders.SkyVertex, LitShaders.SkyFragment, false);
+        }
+        bool newScene = scene != lastScene;
+        if (newScene) { instanceSets.Clear(); lastScene = scene; }
         Collect(scene);
+        if (newScene) PreloadStandIns();
         DrawCalls = 0;
         if (cameras.Count == 0)
         {
@@ -145,7 +198,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        // Everything up to the last camera with a working filter goes through it.
+        // Everything up to the last camera with a working filter goes through it: the world's
+        // programs colour it, and one multiplying pass after that camera adds the screen's texture.
         int filtered = -1;
         PostFilter? filter = null;
         Shader filterShader = default;
@@ -154,18 +208,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var f = cameras[i].Node.GetComponent<PostFilter>();
             if (f is { IsActiveAndEnabled: true } && PostShader(f.ShaderName) is { } s) { filtered = i; filter = f; filterShader = s; }
         }
-        if (filtered >= 0)
-        {
-            EnsureTarget(width, height);
-            Raylib.BeginTextureMode(target);
-        }
+        night = filter is null ? Vector2.Zero : new Vector2(filter.GetFloat("lum"), 1f);
         for (int i = 0; i < cameras.Count; i++)
         {
             DrawCamera(cameras[i], width, height);
             if (i == filtered)
             {
-                Raylib.EndTextureMode();
                 ApplyFilter(filter!, filterShader, width, height);
+                night = Vector2.Zero;
             }
         }
     }
@@ -190,6 +240,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cameras.Count > 1) InsertionSort(cameras, byDepth);
     }
 
+    /// <summary>Stand-ins are uploaded ahead, a few a frame, so no frame of a hunt pays for the first zoom or the first far look.</summary>
+    private void PreloadStandIns()
+    {
+        foreach (var r in renderers) foreach (var l in r.Lods) RenderPreload.Add(l.Mesh);
+        foreach (var r in instancedRenderers) foreach (var l in r.Lods) RenderPreload.Add(l.Mesh);
+    }
+
     private static void InsertionSort<T>(List<T> list, Comparison<T> cmp)
     {
         for (int i = 1; i < list.Count; i++)
@@ -211,7 +268,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fov = Math.Clamp(cam.FieldOfView, 0.5f, 170f);
         var view = GlConvention.View(camWorld);
         var proj = GlConvention.Perspective(fov, aspect, near, far);
-        frustum.Set(view * proj);
+        // Behind a scope picture only the lens square is seen: cull to it and draw nothing beside it.
+        bool lens = cam.LensOnly && width > height;
+        frustum.Set(view * (lens ? GlConvention.Perspective(fov, 1f, near, far) : proj));
+        if (lens) Raylib.BeginScissorMode((width - height) / 2, 0, height, height);
+        DrawCapture? capture = DrawCapture.Active ? DrawCapture.Current : null;
+        capture?.Camera((int)cam.Clear, ToRl(cam.BackgroundColor), GlConvention.ToRaylib(proj), GlConvention.ToRaylib(view), lens ? new Rectangle((width - height) / 2, 0, height, height) : null);
+        lodScale = StandIns.Scale(fov, height, DetailPixels);
 
         switch (cam.Clear)
         {
@@ -258,7 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i].Renderer;
-            DrawMesh(r.Mesh!, r.Material!, r.Node.WorldMatrix);
+            DrawMesh(Detailed(r, camPos), r.Material!, r.Node.WorldMatrix);
         }
         for (int i = 0; i < instancedRenderers.Count; i++)
         {
@@ -281,6 +344,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        if (lens) Raylib.EndScissorMode();
+        capture?.EndCamera();
+    }
+
+    /// <summary>The mesh or the coarsest stand-in whose lost detail stays under the pixel limit at the nearest point of the bounds.</summary>
+    private CoreMesh Detailed(MeshRenderer r, Vector3 camPos)
+    {
+        var lods = r.Lods;
+        if (lods.Length == 0) return r.Mesh!;
+        var w = r.Node.WorldMatrix;
+        var mesh = r.Mesh!;
+        float scale = MaxScale(w);
+        var center = Vector3.Transform(mesh.BoundsCenter, w);
+        var half = (mesh.BoundsMax - mesh.BoundsMin) * (0.5f * scale);
+        var outside = Vector3.Max(Vector3.Abs(camPos - center) - half, Vector3.Zero);
+        int level = StandIns.Level(lods, outside.Length() / scale, lodScale);
+        return level == 0 ? mesh : lods[level - 1].Mesh;
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -308,11 +388,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, l.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Fog, new Vector4(fc.R, fc.G, fc.B, density), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, l.CamPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.Night, night, ShaderUniformDataType.Vec2);
+        if (DrawCapture.Active)
+            DrawCapture.Current!.Uniforms(s, [("uLightDir", new(dir, 0), 3), ("uLightColor", new(color, 0), 3), ("uAmbient", new(amb.R, amb.G, amb.B, 0), 3),
+                ("uFog", new(fc.R, fc.G, fc.B, density), 4), ("uCamPos", new(camPos, 0), 3), ("uNight", new(night, 0, 0), 2)]);
     }
 
-    private Program SetMaterial(bool instancedDraw, CoreMaterial m, CoreMesh mesh)
+    private Program SetMaterial(bool instancedDraw, CoreMaterial m, CoreMesh mesh, bool flat)
     {
-        var prog = m.Texture is null ? (instancedDraw ? instanced : plain) : (instancedDraw ? instancedTextured : plainTextured);
+        var prog = m.Texture is not null ? (instancedDraw ? instancedTextured : plainTextured)
+            : flat ? (instancedDraw ? instancedFlat : plainFlat) : (instancedDraw ? instanced : plain);
         var s = prog.Shader;
         ref readonly var l = ref prog.Locs;
         prog.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? white : cache.Get(m.Texture);
@@ -322,16 +407,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, l.Mat, new Vector2(m.Unlit ? 1 : 0, m.IgnoreFog ? 1 : 0), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, l.Sway, new Vector4(m.WindSway, mesh.BoundsMax.Y, time, 0), ShaderUniformDataType.Vec4);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (DrawCapture.Active)
+            DrawCapture.Current!.Uniforms(s, [("uEmission", new(e.R, e.G, e.B, 0), 3), ("uMat", new(m.Unlit ? 1 : 0, m.IgnoreFog ? 1 : 0, 0, 0), 2),
+                ("uSway", new(m.WindSway, mesh.BoundsMax.Y, time, 0), 4)]);
         return prog;
     }
 
+    private static DrawCapture.DrawFlags CaptureFlags(CoreMaterial m, bool blend, bool noDepthWrite) =>
+        (m.DoubleSided ? DrawCapture.DrawFlags.DoubleSided : 0) | (blend ? DrawCapture.DrawFlags.Blend : 0) | (noDepthWrite ? DrawCapture.DrawFlags.NoDepthWrite : 0);
+
     private void DrawMesh(CoreMesh mesh, CoreMaterial m, in Matrix4x4 world)
     {
-        var parts = cache.Get(mesh);
+        var parts = cache.Get(mesh, out bool flat);
         if (parts.Length == 0) return;
-        var prog = SetMaterial(false, m, mesh);
+        var prog = SetMaterial(false, m, mesh, flat);
         var w = GlConvention.ToRaylib(world);
         foreach (var p in parts) Raylib.DrawMesh(p, prog.Material, w);
+        if (DrawCapture.Active)
+            foreach (var p in parts)
+                DrawCapture.Current!.Draw(prog.Shader, p, m.Texture is null ? null : prog.Material.Maps[(int)MaterialMapIndex.Albedo].Texture,
+                    prog.Material.Maps[(int)MaterialMapIndex.Albedo].Color, CaptureFlags(m, m.Transparent, m.Transparent), w);
+        Triangles += mesh.TriangleCount;
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
@@ -341,35 +437,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var list = ir.Instances;
         if (list.Count == 0) return;
         var mesh = ir.Mesh!;
+        var lods = ir.Lods;
+        int levels = lods.Length + 1;
         if (!instanceSets.TryGetValue(ir, out var set)) instanceSets[ir] = set = new InstanceSet();
-        if (set.Visible.Length < list.Count) set.Visible = new Matrix4x4[Math.Max(list.Count, set.Visible.Length * 2)];
+        if (set.Visible.Length != levels) { set.Visible = new Matrix4x4[levels][]; set.Counts = new int[levels]; for (int k = 0; k < levels; k++) set.Visible[k] = []; }
+        var counts = set.Counts;
+        Array.Clear(counts);
         // Per-copy culling: cheap on the CPU, and the software rasteriser never sees what is off screen.
         float dd = ir.DrawDistance * RenderSettings.DrawDistanceScale;
         bool thinned = RenderSettings.VegetationDensity < 1f;
-        var localCenter = mesh.BoundsCenter;
-        float localRadius = mesh.BoundsRadius;
-        int n = 0;
-        for (int i = 0; i < list.Count; i++)
+        set.Refresh(ir);
+        var centers = set.Centers; var radii = set.Radii; var scales = set.Scales; var gl = set.Gl;
+        for (int i = 0; i < centers.Length; i++)
         {
             if (thinned && !RenderSettings.DrawsCopy(i)) continue;
-            var w = list[i];
-            var c = Vector3.Transform(localCenter, w);
-            float r = localRadius * MaxScale(w);
-            if (dd > 0 && Vector3.DistanceSquared(c, camPos) > (dd + r) * (dd + r)) continue;
+            var c = centers[i];
+            float scale = scales[i];
+            float r = radii[i];
+            float dist2 = Vector3.DistanceSquared(c, camPos);
+            if (dd > 0 && dist2 > (dd + r) * (dd + r)) continue;
             if (!frustum.Sphere(c, r)) continue;
-            set.Visible[n++] = GlConvention.ToRaylib(w);
+            int level = 0;
+            // Detail is at scale 1: a copy twice the size keeps its detail twice as far.
+            if (levels > 1) level = StandIns.Level(lods, MathF.Max(MathF.Sqrt(dist2) - r, 0f) / scale, lodScale);
+            ref var visible = ref set.Visible[level];
+            if (counts[level] == visible.Length) Array.Resize(ref visible, Math.Max(64, visible.Length * 2));
+            visible[counts[level]++] = gl[i];
         }
-        if (n == 0) return;
-        var parts = cache.Get(mesh);
-        var prog = SetMaterial(true, ir.Material!, mesh);
-        bool blend = ir.Material!.Transparent;
-        if (blend) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
-        fixed (Matrix4x4* p = set.Visible)
-            foreach (var part in parts) Raylib.DrawMeshInstanced(part, prog.Material, p, n);
-        if (blend) { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
-        if (ir.Material!.DoubleSided) Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
+        var material = ir.Material!;
+        bool blend = material.Transparent;
+        bool drew = false;
+        for (int level = 0; level < levels; level++)
+        {
+            int n = counts[level];
+            if (n == 0) continue;
+            var m = level == 0 ? mesh : lods[level - 1].Mesh;
+            var parts = cache.Get(m, out bool flat);
+            var prog = SetMaterial(true, material, mesh, flat);
+            if (blend) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
+            fixed (Matrix4x4* p = set.Visible[level])
+            {
+                foreach (var part in parts) Raylib.DrawMeshInstanced(part, prog.Material, p, n);
+                if (DrawCapture.Active)
+                    foreach (var part in parts)
+                        DrawCapture.Current!.Instanced(prog.Shader, part, prog.Material.Maps[(int)MaterialMapIndex.Albedo].Color, CaptureFlags(material, blend, blend), p, n);
+            }
+            Triangles += (long)m.TriangleCount * n;
+            if (blend) { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
+            if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+            drew = true;
+        }
+        if (drew) DrawCalls++;
     }
+
 
     private void DrawSky(ViewCamera cam, float fov, float aspect, int width, int height)
     {
@@ -398,6 +518,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyLocs.Sky, new Vector4(s.Stars, s.Moon ? 1 : 0, s.Clouds, time), ShaderUniformDataType.Vec4);
         var fc = RenderSettings.FogColor;
         Raylib.SetShaderValue(sky, skyLocs.Fog, new Vector4(fc.R, fc.G, fc.B, RenderSettings.Fog ? RenderSettings.FogDensity : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, skyLocs.Night, night, ShaderUniformDataType.Vec2);
+        if (DrawCapture.Active)
+            DrawCapture.Current!.Sky(sky, [("uRight", new(node.Right, 0), 3), ("uUp", new(node.Up, 0), 3), ("uFwd", new(node.Forward, 0), 3),
+                ("uView", new(t * aspect, t, width, height), 4), ("uZenith", new(Rgb(s.Zenith), 0), 3), ("uHorizon", new(Rgb(s.Horizon), 0), 3),
+                ("uGround", new(Rgb(s.Ground), 0), 3), ("uTint", new(tint, 0), 3), ("uSunDir", new(sunDir, 0), 3), ("uSunColor", new(sunColor, 0), 3),
+                ("uSky", new(s.Stars, s.Moon ? 1 : 0, s.Clouds, time), 4), ("uFog", new(fc.R, fc.G, fc.B, RenderSettings.Fog ? RenderSettings.FogDensity : 0f), 4), ("uNight", new(night, 0, 0), 2)]);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
@@ -419,7 +545,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (src is null) Log.Line($"Post filter '{name}' has no shader; the view is drawn without it.");
         else
         {
-            var sh = Raylib.LoadShaderFromMemory(LitShaders.PostVertex, src);
+            var sh = Raylib.LoadShaderFromMemory(null, src);
             if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault()) Log.Line($"Post filter '{name}' did not compile; the view is drawn without it.");
             else s = sh;
         }
@@ -435,22 +561,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return loc;
     }
 
-    private void EnsureTarget(int width, int height)
-    {
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
-        hasTarget = true;
-    }
-
+    /// <summary>The filter's screen pass: one rectangle over the frame, multiplying what is drawn.</summary>
     private void ApplyFilter(PostFilter f, Shader s, int width, int height)
     {
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(s);
         foreach (var kv in f.Floats) { int loc = PostLoc(s, kv.Key); if (loc >= 0) Raylib.SetShaderValue(s, loc, kv.Value, ShaderUniformDataType.Float); }
         foreach (var kv in f.Vectors) { int loc = PostLoc(s, kv.Key); if (loc >= 0) Raylib.SetShaderValue(s, loc, kv.Value, ShaderUniformDataType.Vec4); }
         int tl = PostLoc(s, "time");
         if (tl >= 0) Raylib.SetShaderValue(s, tl, GameTime.UnscaledTime, ShaderUniformDataType.Float);
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, RlColor.White);
+        int sl = PostLoc(s, "size");
+        if (sl >= 0) Raylib.SetShaderValue(s, sl, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        if (DrawCapture.Active && DrawCapture.Current is { } capture)
+        {
+            capture.Program(s, "", PostShaders.Get(f.ShaderName) ?? "", false);
+            capture.Filter(s, [("noiseFactor", new(f.GetFloat("noiseFactor"), 0, 0, 0), 1), ("time", new(GameTime.UnscaledTime, 0, 0, 0), 1), ("size", new(width, height, 0, 0), 2)], width, height);
+        }
+        Raylib.BeginBlendMode(BlendMode.Multiplied);
+        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Raylib.EndBlendMode();
         Raylib.EndShaderMode();
     }
 
@@ -464,7 +593,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
         foreach (var s in postShaders.Values) if (s is { } sh) Raylib.UnloadShader(sh);
         foreach (var prog in programs) Raylib.UnloadShader(prog.Shader);
         Raylib.UnloadShader(sky);

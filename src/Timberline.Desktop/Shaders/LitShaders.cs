@@ -5,6 +5,23 @@ internal static class LitShaders
 {
     // Light and fog are worked out per vertex: the low-poly look does not need more, and the
     // software rasteriser then spends almost nothing per pixel.
+    /// <summary>
+    /// Night vision's picture: the dark scene lifted by a soft exposure curve and tinted green. It is
+    /// worked out where the colour is (per vertex for the world, per pixel for the sky), so no
+    /// full-screen copy of the frame is needed; scan lines and vignette are one multiplying pass after.
+    /// </summary>
+    private const string NightVisionCurve = """
+        vec3 nightVision(vec3 c, float lum)
+        {
+            float gain = lum > 0.0 ? lum : 1.0;
+            float l = dot(c, vec3(0.3, 0.59, 0.11));
+            // A night scene's few percent of light become a readable mid-tone without clipping the sky.
+            float e = pow(1.0 - exp(-l * gain * 6.0), 1.15);
+            float k = clamp(e + 0.03, 0.0, 1.0);
+            return mix(vec3(0.05, 0.35, 0.08), vec3(0.75, 1.0, 0.7), k) * k;
+        }
+        """;
+
     private const string Common = """
         #version 330
         in vec3 vertexPosition;
@@ -22,9 +39,14 @@ internal static class LitShaders
         uniform vec3 uCamPos;
         uniform vec3 uEmission;
         uniform vec2 uMat;         // x: unlit, y: ignores fog
+        uniform vec2 uNight;       // x: night-vision gain, y: 1 while night vision is on
         out vec2 fragUV;
-        out vec4 fragColor;        // lit colour and alpha
+        out vec4 fragColor;        // lit colour and alpha (flat programs: the colour, light apart)
+        #ifdef FLAT
+        flat out vec3 fragLight;   // the light of the triangle's last corner, which carries its normal
+        #endif
         out vec4 fragAdd;          // emission, then fog: rgb added, a = how much of the surface is left
+        """ + "\n" + NightVisionCurve + "\n" + """
         vec4 sway(vec4 world)
         {
             if (uSway.x > 0.0)
@@ -51,8 +73,25 @@ internal static class LitShaders
                 float k = uFog.a * length(world - uCamPos);
                 keep = clamp(exp(-k * k), 0.0, 1.0);
             }
-            fragColor = vec4(base.rgb * light * keep, base.a);
             fragAdd = vec4(uEmission * keep + uFog.rgb * (1.0 - keep), keep);
+            #ifdef FLAT
+            // Colour and fog still blend across the triangle; its light is the carrying corner's.
+            fragColor = vec4(base.rgb * keep, base.a);
+            fragLight = light;
+            if (uNight.y > 0.5)
+            {
+                fragColor.rgb = nightVision(base.rgb * light * keep + fragAdd.rgb, uNight.x);
+                fragLight = vec3(1.0);
+                fragAdd.rgb = vec3(0.0);
+            }
+            #else
+            fragColor = vec4(base.rgb * light * keep, base.a);
+            if (uNight.y > 0.5)
+            {
+                fragColor.rgb = nightVision(fragColor.rgb + fragAdd.rgb, uNight.x);
+                fragAdd.rgb = vec3(0.0);
+            }
+            #endif
         }
         """;
 
@@ -93,6 +132,22 @@ internal static class LitShaders
             vec4 t = texture(texture0, fragUV);
             finalColor = vec4(t.rgb * fragColor.rgb + fragAdd.rgb, t.a * fragColor.a);
         }
+        """;
+
+    /// <summary>
+    /// Programs for meshes whose corners are shared between triangles: the light of each triangle
+    /// comes from its last corner unblended, so the faces stay flat as with three corners of its own.
+    /// </summary>
+    public static readonly string FlatVertex = Vertex.Replace("#version 330", "#version 330\n#define FLAT");
+    public static readonly string FlatInstancedVertex = InstancedVertex.Replace("#version 330", "#version 330\n#define FLAT");
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        flat in vec3 fragLight;
+        in vec4 fragAdd;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb * fragLight + fragAdd.rgb, fragColor.a); }
         """;
 
     /// <summary>Most surfaces have no picture: skipping the texture fetch is the cheapest pixel there is.</summary>
@@ -168,7 +223,9 @@ internal static class LitShaders
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec4 uSky;
+        uniform vec2 uNight;
         out vec4 finalColor;
+        """ + "\n" + NightVisionCurve + "\n" + """
         void main()
         {
             vec3 c = skyColor;
@@ -183,24 +240,8 @@ internal static class LitShaders
                 c += vec3(star * uSky.x * (0.6 + 0.4 * sin(uSky.w * 2.0 + h * 50.0)));
             }
             if (uSky.y > 0.5 && -s > 0.999) c = mix(c, vec3(0.92, 0.92, 0.85), smoothstep(0.9993, 0.9996, -s));
-            finalColor = vec4(c * uTint, 1.0);
+            finalColor = vec4(uNight.y > 0.5 ? nightVision(c * uTint, uNight.x) : c * uTint, 1.0);
         }
         """;
 
-    /// <summary>Draws a texture through a post filter (raylib's default vertex stage feeds it).</summary>
-    public const string PostVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
 }

@@ -184,6 +184,8 @@ public sealed class Gun : Component
         }
         if (view is not null)
         {
+            // The scope picture hides everything but its lens square.
+            if (Zooming && Active && CrosshairZoom is not null) view.ShowLensOnly();
             if (!Zooming) view.FieldOfView += (fovTemp - view.FieldOfView) / 10f;
             else if (ZoomFOVLists.Length > 0)
             {

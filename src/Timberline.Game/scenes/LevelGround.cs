@@ -77,12 +77,14 @@ public sealed class LevelGround
                 field[x, z] = shape(-size / 2 + x * cell, -size / 2 + z * cell);
         var terrain = node.AddComponent<Terrain>(t => { t.Size = size; t.Resolution = resolution; t.Heights = field.Heights; });
         var mat = new Material("ground");
-        foreach (var mesh in GroundMeshes(field, colour))
+        float min = field.Heights.Min(), max = field.Heights.Max();
+        float Rel(float y) => max > min ? (y - min) / (max - min) : 0f;
+        foreach (var ground in GroundChunks.Build(field, "ground", (p, n) => colour(p, n, Rel(p.Y))))
         {
             // Chunks are built in world space; their nodes undo the terrain node's offset.
-            var chunk = node.CreateChild(mesh.Name);
+            var chunk = node.CreateChild(ground.Mesh.Name);
             chunk.LocalPosition = -node.Position;
-            chunk.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = mat; });
+            chunk.AddComponent<MeshRenderer>(r => { r.Mesh = ground.Mesh; r.Lods = ground.Lods; r.Material = mat; });
         }
         return new LevelGround { Terrain = terrain, Field = field, Look = look };
     }
@@ -91,42 +93,6 @@ public sealed class LevelGround
     {
         float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
         return t * t * (3f - 2f * t);
-    }
-
-    /// <summary>
-    /// Flat-shaded chunks of 32 x 32 cells (so off-screen ground is culled), split along (0,0)-(1,1)
-    /// as the terrain samples; colours are worked out at the grid points and blend across each
-    /// triangle, so no cell edge shows as a line.
-    /// </summary>
-    private static List<Mesh> GroundMeshes(HeightField f, Func<Vector3, Vector3, float, Color> colour, int chunkCells = 32)
-    {
-        float min = f.Heights.Min(), max = f.Heights.Max();
-        float Rel(float y) => max > min ? (y - min) / (max - min) : 0f;
-        var list = new List<Mesh>();
-        int cells = f.Resolution - 1;
-        Vector3 P(int ix, int iz) { var w = f.GridToWorld(ix, iz); return new Vector3(w.X, f.Origin.Y + f[ix, iz], w.Y); }
-        var colours = new Color[f.Resolution * f.Resolution];
-        for (int z = 0; z < f.Resolution; z++)
-            for (int x = 0; x < f.Resolution; x++)
-            {
-                var p = P(x, z);
-                colours[z * f.Resolution + x] = colour(p, f.Normal(p.X, p.Z), Rel(p.Y)).WithAlpha(1f);
-            }
-        Color C(int ix, int iz) => colours[iz * f.Resolution + ix];
-        for (int cz = 0; cz < cells; cz += chunkCells)
-            for (int cx = 0; cx < cells; cx += chunkCells)
-            {
-                var b = new MeshBuilder();
-                for (int z = cz; z < Math.Min(cz + chunkCells, cells); z++)
-                    for (int x = cx; x < Math.Min(cx + chunkCells, cells); x++)
-                    {
-                        var p00 = P(x, z); var p10 = P(x + 1, z); var p01 = P(x, z + 1); var p11 = P(x + 1, z + 1);
-                        TerrainGenerator.GroundTri(b, p00, p11, p10, C(x, z), C(x + 1, z + 1), C(x + 1, z));
-                        TerrainGenerator.GroundTri(b, p00, p01, p11, C(x, z), C(x, z + 1), C(x + 1, z + 1));
-                    }
-                list.Add(b.Build($"ground_{cx / chunkCells}_{cz / chunkCells}"));
-            }
-        return list;
     }
 
     /// <summary>
@@ -174,7 +140,7 @@ public sealed class LevelGround
             int v = g % Vegetation.Variants;
             bool near = g < Vegetation.Variants;
             var mesh = near ? Vegetation.Get(PlantKind.Pine, v, Look) : FarMesh(PlantKind.Pine, v, Look);
-            node.CreateChild($"Pine{v}{(near ? "" : "_far")}").AddComponent<InstancedRenderer>(r => { r.Mesh = mesh; r.Material = mat; r.Instances = list; r.DrawDistance = low ? 380f : 0f; });
+            node.CreateChild($"Pine{v}{(near ? "" : "_far")}").AddComponent<InstancedRenderer>(r => { r.Mesh = mesh; r.Lods = near ? Vegetation.Lods(PlantKind.Pine, v, Look) : []; r.Material = mat; r.Instances = list; r.DrawDistance = low ? 380f : 0f; });
         }
     }
 
@@ -261,7 +227,7 @@ public sealed class LevelGround
                 PlantKind.Rock => high ? 320f : 180f,
                 _ => high ? 0f : 380f,
             };
-            parent.CreateChild($"{kind}{variant}{(near ? "" : "_far")}").AddComponent<InstancedRenderer>(r => { r.Mesh = mesh; r.Material = Dressing.Materials[kind]; r.Instances = list; r.DrawDistance = far; });
+            parent.CreateChild($"{kind}{variant}{(near ? "" : "_far")}").AddComponent<InstancedRenderer>(r => { r.Mesh = mesh; r.Lods = near ? Vegetation.Lods(kind, variant, Look) : []; r.Material = Dressing.Materials[kind]; r.Instances = list; r.DrawDistance = far; });
         }
         return placed;
     }

@@ -160,7 +160,8 @@ public class SceneryTests
         var hf = new HeightField(64f, 17, new Vector3(-32f, 0f, -32f));
         for (int z = 0; z < 17; z++) for (int x = 0; x < 17; x++) hf[x, z] = x < 8 ? 0f : (x - 8) * 0.8f;
         var colours = new Dictionary<Vector3, uint>();
-        foreach (var mesh in TerrainGenerator.BuildMeshes(hf, Palettes.Get(PaletteKind.MeadowForest), 3, float.NaN, chunkCells: 8))
+        // Stand-ins included: a far slope takes the same colours at the grid points it keeps.
+        foreach (var mesh in TerrainGenerator.BuildMeshes(hf, Palettes.Get(PaletteKind.MeadowForest), 3, float.NaN, chunkCells: 8).SelectMany(c => c.Lods.Select(l => l.Mesh).Prepend(c.Mesh)))
             for (int i = 0; i < mesh.Positions.Length; i++)
             {
                 var p = mesh.Positions[i];

@@ -190,4 +190,22 @@ public class DirectStartTests
         Assert.False(DirectStart.Apply("Level5", new Dictionary<string, int> { ["staglevel3"] = 1 }));   // keys are case-sensitive
         Assert.Equal(0, Game.Level.DragonCounter.totalanimals);
     }
+
+    [Theory]
+    [InlineData("Level8", "Lionlevel1", 11)]
+    [InlineData("Level9", "Stag_Snow_Level1", 20)]
+    public void OneMissionFlagOnAMissionSceneHandsOverThatMission(string scene, string flag, int number)
+    {
+        Game.Level.DragonCounter.totalanimals = 0; Game.Level.GUI_Controller.time_Limit = 0;
+        Assert.True(DirectStart.Apply(scene, new Dictionary<string, int> { [flag] = 1 }));
+        var row = MissionTable.Row(number);
+        Assert.Equal(flag, row.Flag);
+        Assert.Equal(row.Kills, Game.Level.DragonCounter.totalanimals);
+        Assert.Equal(MissionTable.LevelTime[number - 1], Game.Level.GUI_Controller.time_Limit);
+        // A flag of another board's scene, or two of this one's, is no mission the board could start.
+        Game.Level.DragonCounter.totalanimals = 0;
+        Assert.False(DirectStart.Apply(scene, new Dictionary<string, int> { ["BearLevel1"] = 1 }));
+        Assert.False(DirectStart.Apply("Level8", new Dictionary<string, int> { ["Lionlevel1"] = 1, ["Lionlevel2"] = 1 }));
+        Assert.Equal(0, Game.Level.DragonCounter.totalanimals);
+    }
 }

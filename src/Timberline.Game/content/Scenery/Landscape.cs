@@ -113,10 +113,10 @@ public static class Landscape
         var groundMat = new Material("ground");
         int draws = 0;
         var ground = root.CreateChild("Ground");
-        foreach (var mesh in TerrainGenerator.BuildMeshes(hf, pal, plan.Seed, plan.WaterLevel, plan.Lake))
+        foreach (var chunk in TerrainGenerator.BuildMeshes(hf, pal, plan.Seed, plan.WaterLevel, plan.Lake))
         {
-            var n = ground.CreateChild(mesh.Name);
-            n.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = groundMat; });
+            var n = ground.CreateChild(chunk.Mesh.Name);
+            n.AddComponent<MeshRenderer>(r => { r.Mesh = chunk.Mesh; r.Lods = chunk.Lods; r.Material = groundMat; });
             draws++;
         }
         if (plan.Lake is { } lake)
@@ -227,7 +227,7 @@ public static class Landscape
             var mesh = Vegetation.Get(kind, variant, plan.Palette);
             n.AddComponent<InstancedRenderer>(r =>
             {
-                r.Mesh = mesh; r.Material = mats[kind]; r.Instances = list;
+                r.Mesh = mesh; r.Lods = Vegetation.Lods(kind, variant, plan.Palette); r.Material = mats[kind]; r.Instances = list;
                 r.DrawDistance = kind switch { PlantKind.Grass => 90f, PlantKind.Reeds => 160f, PlantKind.Bush => 350f, _ => 0f };
             });
             draws++;

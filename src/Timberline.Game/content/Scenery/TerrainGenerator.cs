@@ -183,48 +183,15 @@ public static class TerrainGenerator
     }
 
     /// <summary>
-    /// The ground as a few chunk meshes (for culling), flat-shaded, coloured from height, slope and a
-    /// little noise at each grid point, so neighbouring cells blend and no cell edge shows as a line;
-    /// vertices in world space, two triangles per cell split as the Terrain component splits them.
+    /// The ground as chunk meshes with their stand-ins (see <see cref="GroundChunks"/>), coloured from
+    /// height, slope and a little noise at each grid point; vertices in world space.
     /// </summary>
-    public static List<Mesh> BuildMeshes(HeightField hf, Palette pal, int seed, float waterLevel, Lake? lake = null, int chunkCells = 32)
-    {
-        var list = new List<Mesh>();
-        int cells = hf.Resolution - 1;
-        Vector3 P(int ix, int iz) { var w = hf.GridToWorld(ix, iz); return new Vector3(w.X, hf.Origin.Y + hf[ix, iz], w.Y); }
-        var colours = new Color[hf.Resolution * hf.Resolution];
-        for (int z = 0; z < hf.Resolution; z++)
-            for (int x = 0; x < hf.Resolution; x++)
-            {
-                var p = P(x, z);
-                float water = lake is not null && Vector2.Distance(new Vector2(p.X, p.Z), lake.Center) < lake.Radius * 1.4f ? waterLevel : float.NaN;
-                colours[z * hf.Resolution + x] = GroundColor(p, hf.Normal(p.X, p.Z), pal, seed, water);
-            }
-        for (int cz = 0; cz < cells; cz += chunkCells)
-            for (int cx = 0; cx < cells; cx += chunkCells)
-            {
-                var b = new MeshBuilder();
-                for (int z = cz; z < Math.Min(cz + chunkCells, cells); z++)
-                    for (int x = cx; x < Math.Min(cx + chunkCells, cells); x++)
-                    {
-                        var p00 = P(x, z); var p10 = P(x + 1, z); var p01 = P(x, z + 1); var p11 = P(x + 1, z + 1);
-                        Color C(int ix, int iz) => colours[iz * hf.Resolution + ix];
-                        // Split along (0,0)-(1,1), as the Terrain samples. Front faces point up.
-                        GroundTri(b, p00, p11, p10, C(x, z), C(x + 1, z + 1), C(x + 1, z));
-                        GroundTri(b, p00, p01, p11, C(x, z), C(x, z + 1), C(x + 1, z + 1));
-                    }
-                list.Add(b.Build($"terrain_{cx / chunkCells}_{cz / chunkCells}"));
-            }
-        return list;
-    }
-
-    /// <summary>One ground triangle facing up, its corners in their own colours.</summary>
-    public static void GroundTri(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Color ca, Color cb, Color cc)
-    {
-        var n = Vector3.Cross(c1 - a, c2 - a);
-        if (n.Y < 0) { (c1, c2) = (c2, c1); (cb, cc) = (cc, cb); }
-        b.Tri(a, c1, c2, ca, cb, cc);
-    }
+    public static List<GroundChunk> BuildMeshes(HeightField hf, Palette pal, int seed, float waterLevel, Lake? lake = null, int chunkCells = GroundChunks.ChunkCells) =>
+        GroundChunks.Build(hf, "terrain", (p, n) =>
+        {
+            float water = lake is not null && Vector2.Distance(new Vector2(p.X, p.Z), lake.Center) < lake.Radius * 1.4f ? waterLevel : float.NaN;
+            return GroundColor(p, n, pal, seed, water);
+        }, chunkCells);
 
     public static Color GroundColor(Vector3 p, Vector3 n, Palette pal, int seed, float water)
     {
