@@ -10,6 +10,7 @@ using Timberline.Core.Time;
 using Timberline.Game.ActionCam;
 using Timberline.Game.Animals;
 using Timberline.Game.Controls;
+using Timberline.Game.Hud;
 using Timberline.Game.Level;
 using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
@@ -216,9 +217,9 @@ public sealed class AutoHunter : IInputSource
     /// <summary>The level's animal, taken from the career flag that is set (none: any animal).</summary>
     private static string? WantedPrefix()
     {
-        foreach (var (prefix, flags) in new[] { ("Stag", "Staglevel"), ("Rabbit", "RabbitLevel"), ("Wolf", "Wolflevel"), ("Boar", "Boarlevel"), ("Eagle", "Eaglelevel"), ("Duck", "Ducklevel") })
-            for (int n = 1; n <= 8; n++)
-                if (PrefStore.GetInt(flags + n) == 1) return prefix;
+        foreach (var animal in ProgressKeys.Animals)
+            for (int n = 1; n <= ProgressKeys.LevelsPerAnimal; n++)
+                if (CareerProgress.Chosen(animal, n)) return animal.ToString();
         return null;
     }
 

@@ -1,4 +1,5 @@
 using Timberline.Core.Prefs;
+using Timberline.Game.Level;
 using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
@@ -22,7 +23,7 @@ public static class DirectStart
         if (MissionTable.Rows.FirstOrDefault(r => r.Flag == flags[0] && r.Scene == sceneName) is { } mission)
             SelectLevelScript.HandOver(mission, MissionTable.LevelTime[mission.Number - 1]);
         else if (LevelTable.EnvironmentScenes.Contains(sceneName) && LevelTable.ByFlag(flags[0]) is { } level)
-            LevelTable.HandOver(level);
+            CareerBrief.HandOver(level);
         else return false;
         // The way to a board passes the animal screen, which seeds the rifle in use.
         if (PrefStore.GetInt(ProgressKeys.Gun) == 0) PrefStore.SetInt(ProgressKeys.Gun, 1);

@@ -6,6 +6,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -44,7 +45,7 @@ public sealed class levelselect : Component
     protected override void Start()
     {
         no = 1;
-        levels = PrefStore.GetInt("LastLevel");
+        levels = PrefStore.GetInt(ProgressKeys.LastLevel);
         if (levels == 0) levels = 1;
         leaving = false;
     }

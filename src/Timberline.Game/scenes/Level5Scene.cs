@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;

@@ -93,9 +93,9 @@ public class ForestShadeTests
     private static (HeadlessHost host, Light sun, SkyMaterial sky) Level(string flag)
     {
         var host = new HeadlessHost(Timberline.Game.GameSetup.Install());
-        var row = Timberline.Game.Frontend.LevelTable.ByFlag(flag)!;
+        var row = Timberline.Game.Progress.LevelTable.ByFlag(flag)!;
         Timberline.Core.Prefs.PrefStore.SetInt(flag, 1);
-        Timberline.Game.Frontend.LevelTable.HandOver(row);
+        Timberline.Game.Level.CareerBrief.HandOver(row);
         host.Load(row.Scene);
         host.Run(2);
         return (host, host.Scene!.FindObjectOfType<Light>()!, RenderSettings.Skybox!);

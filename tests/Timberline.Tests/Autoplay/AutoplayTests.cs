@@ -5,6 +5,7 @@ using Timberline.Game;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Autoplay;
@@ -127,13 +128,13 @@ public class AutoplayWindowTests(ITestOutputHelper output)
             output.WriteLine("Skipped: no display (DISPLAY is not set); run under xvfb-run to check the windowed autoplay.");
             return;
         }
-        using var tmp = new Timberline.Tests.Desktop.TempFolder();
+        using var tmp = new Timberline.Tests.Support.TempFolder();
         string Run(bool headless, string name)
         {
             string dump = tmp.File(name + ".json");
             var args = new List<string> { "--seed", "1", "--scene", "Level5", "--set", "Staglevel3=1", "--autoplay", "--prefs", tmp.File(name + ".db"), "--dump-state", dump };
             if (headless) args.Insert(0, "--headless");
-            var (code, _, err) = Timberline.Tests.Desktop.DesktopProcess.Run(TimeSpan.FromSeconds(180), args.ToArray());
+            var (code, _, err) = Timberline.Tests.Support.DesktopProcess.Run(TimeSpan.FromSeconds(180), args.ToArray());
             Assert.True(code == 0, err);
             var s = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
             return $"frame {s["frame"]} won {s["statics"]!["GUI_Controller.missionsuccess"]} cash {s["prefs"]!["Earnings"]} hunter {s["hunter"]!.ToJsonString()}";

@@ -1,11 +1,12 @@
 using Timberline.Core.Hosting;
 using Timberline.Core.Prefs;
+using Timberline.Core.Scenes;
 using Timberline.Game;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Timberline.Game.Scenes;
-using Timberline.Core.Scenes;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Autoplay;
@@ -53,7 +54,7 @@ public class MissionBoardSurvey(ITestOutputHelper output)
         }
         var level = LevelTable.ByFlag(which)!;
         PrefStore.SetInt(level.Flag, 1);
-        LevelTable.HandOver(level);
+        CareerBrief.HandOver(level);
         return (level.Scene, level.Seconds);
     }
 

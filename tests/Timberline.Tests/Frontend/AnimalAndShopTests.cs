@@ -4,6 +4,7 @@ using Timberline.Core.Hosting;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Game.Frontend;
+using Timberline.Game.Progress;
 using Timberline.Game.Scenes;
 using Xunit;
 

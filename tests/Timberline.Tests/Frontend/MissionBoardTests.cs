@@ -6,6 +6,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 
 namespace Timberline.Tests.Frontend;
 

@@ -8,6 +8,7 @@ using Timberline.Core.Time;
 using Timberline.Game;
 using Timberline.Game.Level;
 using Timberline.Game.Scenes;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Level;
 

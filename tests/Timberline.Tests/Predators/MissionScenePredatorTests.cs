@@ -5,6 +5,7 @@ using Timberline.Game.Animals;
 using Timberline.Game.Controls;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Timberline.Tests.Autoplay;
 using Xunit.Abstractions;
 

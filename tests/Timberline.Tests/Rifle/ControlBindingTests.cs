@@ -77,6 +77,9 @@ public class ControlBindingTests
     public void ThePageBindsByKeyboardAloneAndGoesBack()
     {
         using var host = new HeadlessHost(GameSetup.Install());
+        // The page's way back is a static: put it back, or a later test's Back lands in the sandbox.
+        string before = ControlsPage.ReturnTo;
+        using var restore = new Restore(() => ControlsPage.ReturnTo = before);
         ControlsPage.ReturnTo = "Sandbox";
         host.Load(ControlsPage.SceneName);
         host.Run(3);
@@ -94,5 +97,10 @@ public class ControlBindingTests
         host.PressKey(Key.Escape);
         host.Run(2);
         Assert.Equal("Sandbox", SceneManager.ActiveScene?.Name);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }
