@@ -120,14 +120,10 @@ public class AutoplayCommandLineTests
 public class AutoplayWindowTests(ITestOutputHelper output)
 {
     /// <summary>In a real window the autoplay plays the same game as headless, frame for frame, with the same seed.</summary>
-    [Fact]
+    [Timberline.Tests.Support.SkippableFact]
     public void AWindowedRunPlaysExactlyAsTheHeadlessOne()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no display (DISPLAY is not set); run under xvfb-run to check the windowed autoplay.");
-            return;
-        }
+        Timberline.Tests.Support.Skip.IfNoDisplay("the windowed autoplay");
         using var tmp = new Timberline.Tests.Support.TempFolder();
         string Run(bool headless, string name)
         {
