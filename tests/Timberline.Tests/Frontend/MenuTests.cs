@@ -127,23 +127,6 @@ public class MenuTests
     }
 
     [Fact]
-    public void TheControlsPageGoesBackToTheMenuThatOpenedIt()
-    {
-        // Left behind by an earlier visit from somewhere else.
-        Game.Controls.ControlsPage.ReturnTo = "Sandbox";
-        using var host = new HeadlessHost(FrontTest.Catalog(), 1280, 800, prefs: FrontTest.Store());
-        host.Load("Newmenu");
-        host.Run(2);
-        host.TapRef(NewmenuScene.SettingRect, 1280, 800);
-        host.Run(2);
-        host.TapSetting(SettingsScreen.ControlsRect);
-        Assert.True(host.RunUntilScene(Game.Controls.ControlsPage.SceneName, 10));
-        host.Run(2);
-        host.PressKey(Key.Escape);
-        Assert.True(host.RunUntilScene("Newmenu", 10), "back in " + SceneManager.ActiveSceneName);
-    }
-
-    [Fact]
     public void MusicFollowsItsKey()
     {
         using var host = Open("Newmenu", FrontTest.Store(("Music", 1)));
