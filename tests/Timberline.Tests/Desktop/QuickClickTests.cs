@@ -38,4 +38,29 @@ public class QuickClickTests
         var state = JsonNode.Parse(File.ReadAllText(dump))!;
         Assert.Equal(1, state["prefs"]!["LoginUser"]!.GetValue<int>());
     }
+
+    [RealClicksFact]
+    public void ClickingStartHuntDoesNotSwingTheView()
+    {
+        using var tmp = new TempFolder();
+        string dump = tmp.File("state.json");
+        using var game = Process.Start(DesktopProcess.StartInfo("--scene", "Level6", "--set", "Staglevel1=1", "--set", "LoginUser=1",
+            "--seconds", "9", "--size", "1280x800", "--prefs", tmp.File("prefs.db"), "--dump-state", dump))!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        _ = game.StandardError.ReadToEndAsync();
+        var find = Process.Start(new ProcessStartInfo("xdotool", "search --sync --onlyvisible --name ^Timberline$") { RedirectStandardOutput = true })!;
+        if (!find.WaitForExit(30_000)) find.Kill();
+        string window = find.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+        Assert.False(window.Length == 0, "the game's window never appeared");
+        Thread.Sleep(3500);
+        // START HUNT, low on the left; the mouse is not moved afterwards, so the hunter must still face ahead
+        // once the window has taken hold of the pointer.
+        using (var click = Process.Start("xdotool", $"mousemove --window {window} 281 636 click 1")) click.WaitForExit(10_000);
+        Assert.True(game.WaitForExit(60_000), "the game did not end");
+        var state = JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.False(state["mission"]!["start"]!.GetValue<bool>(), "the briefing did not end");
+        var hunter = state["hunter"]!;
+        Assert.True(Math.Abs(hunter["yaw"]!.GetValue<double>()) < 0.5 && Math.Abs(hunter["pitch"]!.GetValue<double>()) < 0.5,
+            $"the view swung to yaw {hunter["yaw"]}, pitch {hunter["pitch"]}");
+    }
 }
