@@ -35,8 +35,9 @@ public static class TrophyRoomScene
 
         var cam = scene.CreateNode("Main Camera");
         cam.Tag = "MainCamera";
-        // Looking down on the row, so the plinths stand above the boards in the lower half of the screen.
-        cam.Position = new Vector3(0, 5f, -14f);
+        // Looking down on the row, so the plinths stand above the boards in the lower half of the screen;
+        // far enough back that the whole row, antlers and tails included, fits a 4:3 window.
+        cam.Position = new Vector3(0, 6.1f, -17.5f);
         cam.Rotation = MathX.Euler(25f, 0, 0);
         cam.AddComponent<ViewCamera>(c => { c.FieldOfView = 42f; c.NearClip = 0.1f; c.Clear = CameraClear.SolidColor; c.BackgroundColor = Color.Hex("#141d17"); });
         cam.AddComponent<AudioListener>();
