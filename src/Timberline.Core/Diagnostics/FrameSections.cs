@@ -41,6 +41,15 @@ public static class FrameSections
         Totals[name] = sum + ms;
     }
 
+    /// <summary>Counts one <paramref name="name"/> event in the frames timed.</summary>
+    public static void Count(string name)
+    {
+        if (!timing) return;
+        name = "#" + name;
+        if (!Totals.TryGetValue(name, out double sum)) Order.Add(name);
+        Totals[name] = sum + 1;
+    }
+
     /// <summary>One line: each part's mean over the frames timed, in the order first seen.</summary>
     public static string Report()
     {

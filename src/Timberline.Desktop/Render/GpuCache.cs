@@ -42,6 +42,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) { e.LastUsed = frame; flat = e.Flat; return e.Parts; }
         if (e is not null) foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        Timberline.Core.Diagnostics.FrameSections.Count(e is null ? "mesh uploads" : "mesh re-uploads");
         e ??= new MeshEntry();
         e.Version = mesh.Version;
         e.LastUsed = frame;
@@ -59,11 +60,13 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e is not null && e.Texture.Width == tex.Width && e.Texture.Height == tex.Height && !tex.Mipmaps)
         {
             fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(e.Texture, p);
+            Timberline.Core.Diagnostics.FrameSections.Count("texture updates");
             e.Version = tex.Version;
             e.LastUsed = frame;
             return e.Texture;
         }
         if (e is not null) Raylib.UnloadTexture(e.Texture);
+        Timberline.Core.Diagnostics.FrameSections.Count("texture uploads");
         e ??= new TextureEntry();
         Texture2D t;
         fixed (byte* p = tex.Pixels)
