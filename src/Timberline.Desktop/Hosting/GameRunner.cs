@@ -382,20 +382,17 @@ public static class GameRunner
                     int want = o.Timedemo ? 0 : platform.TargetFrameRate > 0 ? platform.TargetFrameRate : 60;
                     if (want != fps) { Raylib.SetTargetFPS(want); fps = want; }
                     if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
-                    FrameSections.Mark("p-keys");
+                    FrameSections.Mark("keys");
                     shown = ApplyDisplay(shown);
-                    FrameSections.Mark("p-display");
+                    FrameSections.Mark("display");
                     Screen.Width = Raylib.GetScreenWidth();
                     Screen.Height = Raylib.GetScreenHeight();
                     width = Raylib.GetRenderWidth();
                     height = Raylib.GetRenderHeight();
                     bool shotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
 
-                    FrameSections.Mark("p-sizes");
                     AudioSystem.WindowFocused = Raylib.IsWindowFocused();
-                    var live = o.Replay is null ? input.Poll() : null;
-                    FrameSections.Mark("p-devices");
-                    var frameInput = NextInput(live);
+                    var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
                     FrameSections.Mark("poll");
                     Raylib.BeginDrawing();
