@@ -8,6 +8,7 @@ using Timberline.Game;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 
 namespace Timberline.Bench;
 

@@ -580,20 +580,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginShaderMode(s);
         foreach (var kv in f.Floats) { int loc = PostLoc(s, kv.Key); if (loc >= 0) Raylib.SetShaderValue(s, loc, kv.Value, ShaderUniformDataType.Float); }
         foreach (var kv in f.Vectors) { int loc = PostLoc(s, kv.Key); if (loc >= 0) Raylib.SetShaderValue(s, loc, kv.Value, ShaderUniformDataType.Vec4); }
+        // A filter that keeps its own clock (the night vision follows game time) is given that one.
         int tl = PostLoc(s, "time");
-        if (tl >= 0) Raylib.SetShaderValue(s, tl, GameTime.UnscaledTime, ShaderUniformDataType.Float);
+        if (tl >= 0) Raylib.SetShaderValue(s, tl, FilterTime(f), ShaderUniformDataType.Float);
         int sl = PostLoc(s, "size");
         if (sl >= 0) Raylib.SetShaderValue(s, sl, new Vector2(width, height), ShaderUniformDataType.Vec2);
         if (DrawCapture.Active && DrawCapture.Current is { } capture)
         {
             capture.Program(s, "", PostShaders.Get(f.ShaderName) ?? "", false);
-            capture.Filter(s, [("noiseFactor", new(f.GetFloat("noiseFactor"), 0, 0, 0), 1), ("time", new(GameTime.UnscaledTime, 0, 0, 0), 1), ("size", new(width, height, 0, 0), 2)], width, height);
+            capture.Filter(s, [("noiseFactor", new(f.GetFloat("noiseFactor"), 0, 0, 0), 1), ("time", new(FilterTime(f), 0, 0, 0), 1), ("size", new(width, height, 0, 0), 2)], width, height);
         }
         Raylib.BeginBlendMode(BlendMode.Multiplied);
         Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
     }
+
+    /// <summary>The "time" a filter's shader gets: its own value when it sets one, else the real clock.</summary>
+    internal static float FilterTime(PostFilter f) => f.Floats.TryGetValue("time", out var t) ? t : GameTime.UnscaledTime;
 
     private static Vector3 Rgb(Timberline.Core.Render.Color c) => new(c.R, c.G, c.B);
 

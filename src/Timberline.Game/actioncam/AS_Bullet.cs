@@ -5,6 +5,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Controls;
+using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
 
 namespace Timberline.Game.ActionCam;
@@ -43,7 +44,7 @@ public sealed class AS_Bullet : Component
     public static event Action<RaycastHit, AS_BulletHiter?, Vector3>? Struck;
 
     /// <summary>Every layer but 2, 4, 26, 27 and 29 (triggers, water and the like).</summary>
-    public const int ignoreWalkThru = -738197525;
+    public const int ignoreWalkThru = ShotLayers.IgnoreWalkThru;
 
     /// <summary>
     /// The push is a force acting over one physics step at normal speed. Applied as that impulse,
@@ -53,11 +54,6 @@ public sealed class AS_Bullet : Component
 
     /// <summary>Fastest flight: four fifths of the look-ahead ray per physics step at normal speed.</summary>
     public float MaxSpeed => 0.8f * BulletRaylength / PushStep;
-
-    // Per-rifle values, "Gun" 1..7.
-    internal static readonly int[] RifleHitForce = { 200, 250, 300, 350, 400, 500, 650 };
-    internal static readonly float[] RifleForceShoot = { 300, 400, 500, 800, 1200, 1500, 2000 };
-    internal static readonly float[] RifleFirstRaylength = { 1000, 1200, 1400, 1500, 1700, 2000, 2500 };
 
     private static uint Mask => unchecked((uint)ignoreWalkThru);
 
@@ -71,10 +67,11 @@ public sealed class AS_Bullet : Component
     /// <summary>Applies the per-rifle values of rifle 1..7; other numbers keep the template's.</summary>
     public void ApplyRifle(int gun)
     {
-        if (gun < 1 || gun > RifleHitForce.Length) return;
-        HitForce = RifleHitForce[gun - 1];
-        ForceShoot = RifleForceShoot[gun - 1];
-        FirstRaylength = RifleFirstRaylength[gun - 1];
+        if (!RifleTable.IsRifle(gun)) return;
+        var rifle = RifleTable.Of(gun);
+        HitForce = rifle.HitForce;
+        ForceShoot = rifle.ForceShoot;
+        FirstRaylength = rifle.FirstRaylength;
     }
 
     protected override void OnCloned(Component original)
@@ -88,7 +85,7 @@ public sealed class AS_Bullet : Component
 
     protected override void Start()
     {
-        ApplyRifle(PrefStore.GetInt("Gun"));
+        ApplyRifle(PrefStore.GetInt(ProgressKeys.Gun));
 
         var cam = Scene?.FindObjectOfType<AS_ActionCamera>();
         if (cam is not null)

@@ -1,4 +1,5 @@
 using Timberline.Core.Prefs;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.ActionCam;
 
@@ -9,9 +10,6 @@ namespace Timberline.Game.ActionCam;
 /// </summary>
 public static class BulletCameraSetting
 {
-    public const string Key = "BulletCamera";
-    public const string PresetKey = "BulletCameraPreset";
-
     public const int Off = 0;
     public const int EveryShot = 1;
     public const int ChosenPreset = 2;
@@ -20,11 +18,11 @@ public static class BulletCameraSetting
     {
         get
         {
-            if (!PrefStore.HasKey(Key)) return EveryShot;
-            int v = PrefStore.GetInt(Key);
+            if (!PrefStore.HasKey(ProgressKeys.BulletCamera)) return EveryShot;
+            int v = PrefStore.GetInt(ProgressKeys.BulletCamera);
             return v is Off or EveryShot or ChosenPreset ? v : EveryShot;
         }
-        set => PrefStore.SetInt(Key, value is Off or EveryShot or ChosenPreset ? value : EveryShot);
+        set => PrefStore.SetInt(ProgressKeys.BulletCamera, value is Off or EveryShot or ChosenPreset ? value : EveryShot);
     }
 
     public static bool Enabled => Mode != Off;
@@ -32,7 +30,7 @@ public static class BulletCameraSetting
     /// <summary>The chosen preset index (-1 when none was chosen).</summary>
     public static int Preset
     {
-        get => PrefStore.HasKey(PresetKey) ? PrefStore.GetInt(PresetKey) : -1;
-        set => PrefStore.SetInt(PresetKey, value);
+        get => PrefStore.HasKey(ProgressKeys.BulletCameraPreset) ? PrefStore.GetInt(ProgressKeys.BulletCameraPreset) : -1;
+        set => PrefStore.SetInt(ProgressKeys.BulletCameraPreset, value);
     }
 }

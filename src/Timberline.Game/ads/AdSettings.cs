@@ -22,12 +22,6 @@ public static class AdSettings
     /// <summary>Whether the kit wrapper puts a banner at the top of the screen (off: it would sit over the menus' titles).</summary>
     public static bool BannerOn { get; set; }
 
-    /// <summary>
-    /// Store key of the player's switch for house adverts: 1 shows them, anything else (and a missing key) does not.
-    /// Off unless asked for: the desktop game sells nothing, so a card between screens would only interrupt.
-    /// </summary>
-    public const string HouseAdsKey = "HouseAds";
-
     /// <summary>Real seconds a house card stays up before it closes by itself.</summary>
     public static float CardSeconds { get; set; } = 5f;
 

@@ -8,6 +8,7 @@ using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Gui;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Ads;
 
@@ -44,7 +45,7 @@ public static class HouseAds
     private static HouseAdView? view;
 
     /// <summary>The player's switch: on only while the store holds 1 under "HouseAds".</summary>
-    public static bool Enabled => PrefStore.GetInt(AdSettings.HouseAdsKey) == 1;
+    public static bool Enabled => PrefStore.GetInt(ProgressKeys.HouseAds) == 1;
 
     /// <summary>A level's mission is running (its controller is there and the game is not over or paused).</summary>
     public static bool InLivePlay =>

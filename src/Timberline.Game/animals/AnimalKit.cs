@@ -7,6 +7,7 @@ using Timberline.Core.Physics;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Progress;
 using Timberline.Game.Shots;
 
 namespace Timberline.Game.Animals;
@@ -68,7 +69,7 @@ public static class AnimalKit
     /// </summary>
     public static void Kill(AnimalController animal, SoundClip? deathsound, string clip, ref int counter, bool keepColliders, ref bool animstate, ref bool death)
     {
-        if (PrefStore.GetInt("FX") == 1) animal.GetComponent<SoundSource>()?.PlayOneShot(deathsound);
+        if (PrefStore.GetInt(ProgressKeys.FX) == 1) animal.GetComponent<SoundSource>()?.PlayOneShot(deathsound);
         animal.Node.Tag = "deadbody";
         animal.PlayClip(clip);
         if (!keepColliders && animal.Model is { } model)

@@ -104,6 +104,8 @@ public abstract class BirdController : AnimalController
     {
         foreach (var h in PhysicsQuery.RaycastAll(model.Position, -Vector3.UnitY))
         {
+            // Zones (the atmosphere's, say) are no ground to land on.
+            if (h.Collider?.IsTrigger == true) continue;
             if (h.Node is { } n && (n == model || n.IsChildOf(model) || (myobject is not null && (n == myobject || n.IsChildOf(myobject))))) continue;
             below = h;
             return true;

@@ -10,6 +10,7 @@ using Timberline.Core.Time;
 using Timberline.Game.ActionCam;
 using Timberline.Game.Animals;
 using Timberline.Game.Controls;
+using Timberline.Game.Hud;
 using Timberline.Game.Level;
 using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
@@ -43,6 +44,7 @@ public sealed class AutoHunter : IInputSource
     private bool hasLastWant;
     private int blockedUntil;
     private readonly Dictionary<AnimalController, int> skipUntil = new();
+    private bool resumeAfterStop;
 
     /// <summary>True once a result screen is up; the run may end then.</summary>
     public bool Done { get; private set; }
@@ -82,6 +84,21 @@ public sealed class AutoHunter : IInputSource
             Status = "briefing";
             // The briefing's start button, in the mission screen's reference pixels.
             Tap(Scaled(new Vector2(150 + 100, mission.originalHeight - 180 + 32), mission.originalWidth, mission.originalHeight));
+            return input;
+        }
+        if (GUI_Controller.gameover && GameTime.TimeScale == 0f && !GUI_Controller.pause && mission.PauseOffered)
+        {
+            // A bear has stopped the hunt: what a player does is pause and resume.
+            Status = "stopped by a bear: pausing";
+            resumeAfterStop = true;
+            Tap(Scaled(new Vector2(mission.originalWidth - 120 + 54, 48), mission.originalWidth, mission.originalHeight));
+            return input;
+        }
+        if (GUI_Controller.pause && GameTime.TimeScale == 0f && resumeAfterStop)
+        {
+            Status = "resuming";
+            resumeAfterStop = false;
+            Tap(Scaled(new Vector2(230 + 100, mission.originalHeight - 330 + 40), mission.originalWidth, mission.originalHeight));
             return input;
         }
         if (GUI_Controller.gameover || GUI_Controller.pause || GameTime.TimeScale < 0.9f)
@@ -200,9 +217,9 @@ public sealed class AutoHunter : IInputSource
     /// <summary>The level's animal, taken from the career flag that is set (none: any animal).</summary>
     private static string? WantedPrefix()
     {
-        foreach (var (prefix, flags) in new[] { ("Stag", "Staglevel"), ("Rabbit", "RabbitLevel"), ("Wolf", "Wolflevel"), ("Boar", "Boarlevel"), ("Eagle", "Eaglelevel"), ("Duck", "Ducklevel") })
-            for (int n = 1; n <= 8; n++)
-                if (PrefStore.GetInt(flags + n) == 1) return prefix;
+        foreach (var animal in ProgressKeys.Animals)
+            for (int n = 1; n <= ProgressKeys.LevelsPerAnimal; n++)
+                if (CareerProgress.Chosen(animal, n)) return animal.ToString();
         return null;
     }
 
@@ -216,7 +233,8 @@ public sealed class AutoHunter : IInputSource
         foreach (var a in scene.FindObjectsOfType<AnimalController>())
         {
             if (a.IsDead || !a.IsActiveAndEnabled || a.Model is null) continue;
-            if (wanted is not null && !wanted.Any(w => a.GetType().Name.StartsWith(w, StringComparison.Ordinal))) continue;
+            // A predator coming for the hunter is answered whatever the mission asks for.
+            if (wanted is not null && !wanted.Any(w => a.GetType().Name.StartsWith(w, StringComparison.Ordinal)) && !Threat(a, eye)) continue;
             if (skipUntil.TryGetValue(a, out int until) && frame < until) continue;
             float s = Score(a, eye);
             if (s < bestScore) { best = a; bestScore = s; }
@@ -236,6 +254,12 @@ public sealed class AutoHunter : IInputSource
         }
         blockedUntil = frame + 30;
     }
+
+    /// <summary>A predator that has heard a shot and is near enough to charge.</summary>
+    private static bool Threat(AnimalController a, Vector3 eye) =>
+        FPSInputController.firestatus
+        && a is LionController or Bear_Controller_Snow or BearEnemy or BearEnemy1
+        && Vector3.Distance(a.Model!.Position, eye) < BearEnemy.AlertRange;
 
     private static float Score(AnimalController a, Vector3 eye) => Vector3.Distance(BodyOf(a), eye);
 

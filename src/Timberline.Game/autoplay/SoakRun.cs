@@ -3,6 +3,8 @@ using Timberline.Core.Hosting;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Game.Frontend;
+using Timberline.Game.Level;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Autoplay;
 
@@ -66,7 +68,7 @@ public static class SoakRun
                     foreach (var flag in Progress.ProgressKeys.CareerFlags) PrefStore.SetInt(flag, 0);
                     var row = rows[rng.Range(0, rows.Count)];
                     PrefStore.SetInt(row.Flag, 1);
-                    LevelTable.HandOver(row);
+                    CareerBrief.HandOver(row);
                 }
                 host.Load(name);
                 monkey.GoHome = false;

@@ -31,10 +31,8 @@ public static class RifleModels
     /// <summary>The shop's rifle number a slot shows (slot 0 shows rifle 1).</summary>
     public static int RifleNumber(int slot) => Math.Clamp(slot, 1, 7);
 
-    /// <summary>The rifle's display name in the shop ("M 24 - Bolt Action" ...).</summary>
-    public static string Name(int slot) => RifleDesigns.For(RifleNumber(slot)).Name;
-
-    public static bool IsSemiAuto(int slot) => RifleDesigns.For(RifleNumber(slot)).SemiAuto;
+    /// <summary>The model works a charging handle instead of a turning bolt.</summary>
+    public static bool HasChargingHandle(int slot) => RifleDesigns.For(RifleNumber(slot)).ChargingHandle;
 
     public static SceneNode Create(int slot)
     {

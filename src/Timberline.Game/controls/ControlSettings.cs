@@ -1,4 +1,5 @@
 using Timberline.Core.Prefs;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Controls;
 
@@ -9,24 +10,22 @@ namespace Timberline.Game.Controls;
 /// </summary>
 public static class ControlSettings
 {
-    public const string LookSensitivityKey = "LookSensitivity";
-    public const string InvertLookKey = "InvertLook";
     public const int DefaultLookSensitivity = 100;
     public const int MinLookSensitivity = 25;
     public const int MaxLookSensitivity = 300;
 
     public static int LookSensitivity
     {
-        get => PrefStore.HasKey(LookSensitivityKey)
-            ? Math.Clamp(PrefStore.GetInt(LookSensitivityKey), MinLookSensitivity, MaxLookSensitivity)
+        get => PrefStore.HasKey(ProgressKeys.LookSensitivity)
+            ? Math.Clamp(PrefStore.GetInt(ProgressKeys.LookSensitivity), MinLookSensitivity, MaxLookSensitivity)
             : DefaultLookSensitivity;
-        set => PrefStore.SetInt(LookSensitivityKey, Math.Clamp(value, MinLookSensitivity, MaxLookSensitivity));
+        set => PrefStore.SetInt(ProgressKeys.LookSensitivity, Math.Clamp(value, MinLookSensitivity, MaxLookSensitivity));
     }
 
     public static bool InvertLook
     {
-        get => PrefStore.GetInt(InvertLookKey) == 1;
-        set => PrefStore.SetInt(InvertLookKey, value ? 1 : 0);
+        get => PrefStore.GetInt(ProgressKeys.InvertLook) == 1;
+        set => PrefStore.SetInt(ProgressKeys.InvertLook, value ? 1 : 0);
     }
 
     /// <summary>Multiplier of desktop look movement.</summary>

@@ -7,6 +7,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Controls;
@@ -129,12 +130,12 @@ public sealed class FPSInputController : Component, IMissCounter
             {
                 gunHanddle?.Shoot();
                 firestatus = true;
-                PrefStore.SetInt("Shoot", 1);
+                PrefStore.SetInt(ProgressKeys.Shoot, 1);
             }
             if (t.Phase == TouchPhase.Moved)
             {
                 movingTime += 1;
-                if (movingTime >= 25) PrefStore.SetInt("Aim", 1);
+                if (movingTime >= 25) PrefStore.SetInt(ProgressKeys.Aim, 1);
             }
         }
 
@@ -233,7 +234,7 @@ public sealed class FPSInputController : Component, IMissCounter
     {
         gunHanddle?.Zoom();
         gunHanddle?.ZoomAdjust(1);
-        PrefStore.SetInt("Zoom", 1);
+        PrefStore.SetInt(ProgressKeys.Zoom, 1);
     }
 
     protected override void OnGUI()

@@ -10,6 +10,7 @@ using Timberline.Core.Render;
 using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -40,7 +41,7 @@ public sealed class AnimalSecletion : Component
 
     protected override void Start()
     {
-        if (PrefStore.GetInt("Gun") == 0) PrefStore.SetInt("Gun", 1);
+        if (PrefStore.GetInt(ProgressKeys.Gun) == 0) PrefStore.SetInt(ProgressKeys.Gun, 1);
         counter = 0;
         counerstring = "0";
     }
@@ -86,7 +87,7 @@ public sealed class AnimalSecletion : Component
     {
         if (leaving) return;
         leaving = true;
-        PrefStore.SetInt("SelectedAnimal", counter);
+        PrefStore.SetInt(ProgressKeys.SelectedAnimal, counter);
         StartRoutine(HuntRoutine());
     }
 

@@ -1,41 +1,36 @@
+using Timberline.Core.Prefs;
+using Timberline.Game.Level;
+using Timberline.Game.Progress;
+
 namespace Timberline.Game.Frontend;
 
 /// <summary>
-/// Starting a level straight from the command line: when exactly one career flag is set to 1 and the
-/// scene is an environment scene, hand over that level's mission as its board's press would.
+/// Starting a level straight from the command line: when exactly one level flag is set to 1, hand over
+/// that level's mission as its board's press would. A mission board flag with the scene that mission
+/// plays in is that mission; otherwise a career flag with an environment scene is that career level.
 /// </summary>
 public static class DirectStart
 {
-    /// <summary>Returns true when a mission was handed over.</summary>
+    /// <summary>Returns true when a mission was handed over. The stored graphics choice applies to every direct start.</summary>
     public static bool Apply(string sceneName, IReadOnlyDictionary<string, int> setValues)
     {
+        // The scene places its plants as it is built, by the quality in effect then.
+        LookSettings.ApplyGraphics();
         if (setValues is null) return false;
-        if (!LevelTable.EnvironmentScenes.Contains(sceneName)) return ApplyMission(sceneName, setValues);
-        LevelRow? chosen = null;
-        int count = 0;
-        foreach (var (key, value) in setValues)
-        {
-            if (value != 1 || LevelTable.ByFlag(key) is not { } row) continue;
-            chosen = row;
-            count++;
-        }
+        var flags = setValues.Where(kv => kv.Value == 1 && IsLevelFlag(kv.Key)).Select(kv => kv.Key).ToList();
         // Two levels at once is no level a board could have started: leave the statics alone.
-        if (count != 1 || chosen is null) return false;
-        LevelTable.HandOver(chosen);
+        if (flags.Count != 1) return false;
+        if (MissionTable.Rows.FirstOrDefault(r => r.Flag == flags[0] && r.Scene == sceneName) is { } mission)
+            SelectLevelScript.HandOver(mission, MissionTable.LevelTime[mission.Number - 1]);
+        else if (LevelTable.EnvironmentScenes.Contains(sceneName) && LevelTable.ByFlag(flags[0]) is { } level)
+            CareerBrief.HandOver(level);
+        else return false;
         // The way to a board passes the animal screen, which seeds the rifle in use.
-        if (Timberline.Core.Prefs.PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) Timberline.Core.Prefs.PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
+        if (PrefStore.GetInt(ProgressKeys.Gun) == 0) PrefStore.SetInt(ProgressKeys.Gun, 1);
         // It passes the main menu too, which turns the effects and music switches on for every player.
-        foreach (var sw in (ReadOnlySpan<string>)[Progress.ProgressKeys.FX, Progress.ProgressKeys.Music])
-            if (Timberline.Core.Prefs.PrefStore.GetInt(sw) == 0) Timberline.Core.Prefs.PrefStore.SetInt(sw, 1);
+        MenuScript.SeedSwitches();
         return true;
     }
 
-    /// <summary>A mission-board scene with exactly one of its missions' flags set: hand that mission over as the board's play press would.</summary>
-    private static bool ApplyMission(string sceneName, IReadOnlyDictionary<string, int> setValues)
-    {
-        var rows = MissionTable.Rows.Where(r => r.Scene == sceneName && setValues.TryGetValue(r.Flag, out int v) && v == 1).ToList();
-        if (rows.Count != 1) return false;
-        SelectLevelScript.HandOver(rows[0], MissionTable.LevelTime[rows[0].Number - 1]);
-        return true;
-    }
+    private static bool IsLevelFlag(string key) => LevelTable.ByFlag(key) is not null || MissionTable.Rows.Any(r => r.Flag == key);
 }

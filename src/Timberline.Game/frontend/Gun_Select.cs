@@ -10,13 +10,22 @@ using Timberline.Core.Render;
 using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Progress;
+using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Frontend;
 
-/// <summary>One rifle of the shop's catalogue (the stats are display texts).</summary>
-public sealed record RifleEntry(int No, string Name, string Zoom, string Power, string Capacity, string Stability, int Price)
+/// <summary>One rifle as the shop shows it (the stats are display texts).</summary>
+public sealed record RifleEntry(RifleRow Rifle)
 {
-    public string? OwnedKey => No >= 2 ? "Gun" + No.ToString(CultureInfo.InvariantCulture) : null;
+    public int No => Rifle.Number;
+    public string Name => Rifle.Name;
+    public string Zoom => Rifle.ZoomText;
+    public string Power => Rifle.PowerText;
+    public string Capacity => Rifle.CapacityText;
+    public string Stability => Rifle.StabilityText;
+    public int Price => Rifle.Price;
+    public string? OwnedKey => No >= ProgressKeys.FirstBuyableRifle ? ProgressKeys.OwnedRifle(No) : null;
     public string PriceLabel => " $ " + Price.ToString(CultureInfo.InvariantCulture);
     public bool IsOwned => OwnedKey is null || PrefStore.GetInt(OwnedKey) == 1;
 }
@@ -24,17 +33,7 @@ public sealed record RifleEntry(int No, string Name, string Zoom, string Power, 
 /// <summary>The rifle shop: step through the seven rifles, buy with cash, equip an owned one.</summary>
 public sealed class Gun_Select : Component
 {
-    public static readonly IReadOnlyList<RifleEntry> Catalogue =
-    [
-        new(1, "M 24 - Bolt Action", "2 x", "65", "1 Bullet", "10 m", 0),
-        // The first upgrade is within a first evening's pay (the stag board pays about 3,000 over the 600 a new player has).
-        new(2, "Dragunov 2015", "4 x", "65", "2 Bullet", "15 m", 2500),
-        new(3, "Magnum - Hunter's Edition", "6 x", "70", "3 Bullet", "25 m", 6000),
-        new(4, "Scar 35 MOD", "6 x", "85", "4 Bullet", "25 m", 8000),
-        new(5, "Scout SSG 07", "8 x", "100", "8 Bullet", "20 m", 10000),
-        new(6, "Badger - Hunter's Riffle", "10 x", "105", "6 Bullet", "35 m", 12000),
-        new(7, "AR 25 - Eliminator Edition", "12 x", "130", "10 Bullet", "50 m", 15000),
-    ];
+    public static readonly IReadOnlyList<RifleEntry> Catalogue = RifleTable.Rows.Select(r => new RifleEntry(r)).ToArray();
 
     public float originalWidth = 1366f, originalHeight = 768f;
     public Vector3 scalegui;
@@ -74,15 +73,15 @@ public sealed class Gun_Select : Component
 
     protected override void Start()
     {
-        if (PrefStore.GetInt("Gun") == 0) PrefStore.SetInt("Gun", 1);
+        if (PrefStore.GetInt(ProgressKeys.Gun) == 0) PrefStore.SetInt(ProgressKeys.Gun, 1);
         no = 1;
         coinbox = false;
-        if (mmsound is not null) mmsound.Volume = PrefStore.GetInt("soundfx") == 1 ? 1f : 0f;
+        if (mmsound is not null) mmsound.Volume = PrefStore.GetInt(ProgressKeys.SoundFx) == 1 ? 1f : 0f;
     }
 
     private void Click(SoundClip? clip)
     {
-        if (PrefStore.GetInt("soundfx") == 1) FrontSound.PlayOnce(Node, clip);
+        if (PrefStore.GetInt(ProgressKeys.SoundFx) == 1) FrontSound.PlayOnce(Node, clip);
     }
 
     protected override void Update()
@@ -96,7 +95,7 @@ public sealed class Gun_Select : Component
 
     protected override void OnGUI()
     {
-        cash = PrefStore.GetInt("Earnings");
+        cash = PrefStore.GetInt(ProgressKeys.Earnings);
         float ow = originalWidth, oh = originalHeight;
         scalegui = Gui.ApplyScale(ow, oh);
 
@@ -129,11 +128,11 @@ public sealed class Gun_Select : Component
                     Gui.Label(new ScreenRect(ow / 2 - 100, oh - 200, 192, 68), k.PriceLabel, priceStyle);
                     if (Gui.Button(new ScreenRect(ow - 210, oh - 80, 180, 60), "", buyStyle1)) Buy(k);
                 }
-                else if (PrefStore.GetInt("Gun") != k.No)
+                else if (PrefStore.GetInt(ProgressKeys.Gun) != k.No)
                 {
                     if (Gui.Button(new ScreenRect(ow / 2 - 100, oh - 200, 192, 68), "", equipStyle))
                     {
-                        PrefStore.SetInt("Gun", k.No);
+                        PrefStore.SetInt(ProgressKeys.Gun, k.No);
                         Click(weaponEquipSound);
                     }
                 }
@@ -169,7 +168,7 @@ public sealed class Gun_Select : Component
             // The cash and the rifle together: a purchase is never paid for without the rifle.
             PrefStore.Batch(() =>
             {
-                PrefStore.SetInt("Earnings", money);
+                PrefStore.SetInt(ProgressKeys.Earnings, money);
                 PrefStore.SetInt(k.OwnedKey, 1);
             });
         }

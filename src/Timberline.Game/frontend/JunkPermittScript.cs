@@ -3,6 +3,7 @@ using Timberline.Core.Gui;
 using Timberline.Core.Platform;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -20,8 +21,8 @@ public sealed class JunkPermittScript : Component
 
     protected override void Start()
     {
-        if (PrefStore.HasKey("LoginUser") && PrefStore.GetInt("LoginUser") == 1) PassGate();
-        else PrefStore.SetInt("LoginUser", 0);
+        if (PrefStore.HasKey(ProgressKeys.LoginUser) && PrefStore.GetInt(ProgressKeys.LoginUser) == 1) PassGate();
+        else PrefStore.SetInt(ProgressKeys.LoginUser, 0);
     }
 
     public void AgreePermissions()
@@ -34,7 +35,7 @@ public sealed class JunkPermittScript : Component
             if (result.Count == asked.Count && result.All(a => a == PermissionAnswer.Granted))
             {
                 Log.Line("We have all the permissions!");
-                PrefStore.SetInt("LoginUser", 1);
+                PrefStore.SetInt(ProgressKeys.LoginUser, 1);
                 PassGate();
             }
             else

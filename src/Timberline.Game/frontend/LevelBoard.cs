@@ -9,6 +9,8 @@ using Timberline.Core.Render;
 using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Level;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -45,7 +47,7 @@ public abstract class LevelBoard : Component
     /// <summary>Animal index 0 (stag) to 5 (duck).</summary>
     public abstract int Animal { get; }
 
-    public string ProgressKey => LevelTable.CompletedKeys[Animal];
+    public string ProgressKey => ProgressKeys.LevelCompleted((CareerAnimal)Animal);
 
     /// <summary>Fills unset looks from the game's styles (a scene may set its own).</summary>
     public void UseDefaultLooks()
@@ -115,7 +117,7 @@ public abstract class LevelBoard : Component
         Gui.Label(new ScreenRect(ow - 302, 120, 282, 70), "LEVELS OPEN  " + open.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 8", GameStyles.Get("board_info_text"));
         Gui.DrawTexture(new ScreenRect(ow - 260, 20, 240, 70), cashtexture);
         Gui.Label(new ScreenRect(ow - 250, 20, 90, 70), "CASH", GameStyles.Get("cash_label_text"));
-        Gui.Label(new ScreenRect(ow - 160, 37, 130, 36), PrefStore.GetInt("Earnings").ToString(System.Globalization.CultureInfo.InvariantCulture), coinstyle);
+        Gui.Label(new ScreenRect(ow - 160, 37, 130, 36), PrefStore.GetInt(ProgressKeys.Earnings).ToString(System.Globalization.CultureInfo.InvariantCulture), coinstyle);
 
         for (int n = 1; n <= 8; n++)
         {
@@ -144,10 +146,10 @@ public abstract class LevelBoard : Component
         // The level's flag group is one write: never two levels' flags at once after a crash.
         PrefStore.Batch(() =>
         {
-            for (int n = 1; n <= 8; n++) PrefStore.SetInt(LevelTable.FlagStems[Animal] + n, n == row.Level ? 1 : 0);
+            for (int n = 1; n <= ProgressKeys.LevelsPerAnimal; n++) PrefStore.SetInt(ProgressKeys.CareerFlag((CareerAnimal)Animal, n), n == row.Level ? 1 : 0);
             foreach (var other in row.AlsoCleared) PrefStore.SetInt(other, 0);
         });
-        LevelTable.HandOver(row);
+        CareerBrief.HandOver(row);
         PlatformServices.Current.ShowBusy(BusyStyle.Small);
         leaving = SceneManager.LoadScene(row.Scene);
     }
@@ -157,7 +159,7 @@ public abstract class LevelBoard : Component
         if (leaving) return;
         leaving = true;
         FrontAds.ShowInterstialAd();
-        if (PrefStore.GetInt("soundfx") == 1) StartRoutine(BackRoutine());
+        if (PrefStore.GetInt(ProgressKeys.SoundFx) == 1) StartRoutine(BackRoutine());
         else
         {
             PlatformServices.Current.ShowBusy(BusyStyle.Small);

@@ -11,6 +11,7 @@ using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Content;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -48,10 +49,13 @@ public sealed class MenuScript : Component
         exitbg ??= GamePictures.Get("exit_dialog");
     }
 
-    protected override void Start()
+    protected override void Start() => SeedSwitches();
+
+    /// <summary>The main menu's seed: music and effects on unless the store already holds a value.</summary>
+    public static void SeedSwitches()
     {
-        if (PrefStore.GetInt("Music") == 0) PrefStore.SetInt("Music", 1);
-        if (PrefStore.GetInt("FX") == 0) PrefStore.SetInt("FX", 1);
+        if (PrefStore.GetInt(ProgressKeys.Music) == 0) PrefStore.SetInt(ProgressKeys.Music, 1);
+        if (PrefStore.GetInt(ProgressKeys.FX) == 0) PrefStore.SetInt(ProgressKeys.FX, 1);
     }
 
     protected override void Update()
@@ -110,12 +114,12 @@ public sealed class MenuScript : Component
             if (Gui.Button(new ScreenRect(ow - Buttonplay, oh / 2 + 40, 342, 119), "", playstyle)) Play();
             if (GameLinks.Offered(GameLinks.GameStoreLink) && Gui.Button(new ScreenRect(ow - Buttonrate, oh / 2 + 160, 278, 102), "", ratestyle))
             {
-                if (PrefStore.GetInt("FX") == 1) FrontSound.PlayOnce(Node, btnaudio);
+                if (PrefStore.GetInt(ProgressKeys.FX) == 1) FrontSound.PlayOnce(Node, btnaudio);
                 GameLinks.Open(GameLinks.GameStoreLink);
             }
             if (GameLinks.Offered(GameLinks.StudioStoreLink) && Gui.Button(new ScreenRect(ow - Buttonmore, oh / 2 + 270, 278, 102), "", morestyle))
             {
-                if (PrefStore.GetInt("FX") == 1) FrontSound.PlayOnce(Node, btnaudio);
+                if (PrefStore.GetInt(ProgressKeys.FX) == 1) FrontSound.PlayOnce(Node, btnaudio);
                 GameLinks.Open(GameLinks.StudioStoreLink);
             }
         }
@@ -126,7 +130,7 @@ public sealed class MenuScript : Component
     {
         if (leaving) return;
         leaving = true;
-        if (PrefStore.GetInt("FX") != 1)
+        if (PrefStore.GetInt(ProgressKeys.FX) != 1)
         {
             PlatformServices.Current.ShowBusy(BusyStyle.Large);
             leaving = SceneManager.LoadScene("LevelSelection");
@@ -149,4 +153,10 @@ public sealed class MenuScript : Component
         yield return new WaitSeconds(30f);
         showcoinfree = true;
     }
+}
+
+/// <summary>Seeds the music and effects switches on the main menu a player reaches, as the menu screen does.</summary>
+public sealed class MenuSwitches : Component
+{
+    protected override void Start() => MenuScript.SeedSwitches();
 }

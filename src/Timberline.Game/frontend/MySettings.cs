@@ -4,6 +4,7 @@ using Timberline.Core.Gui;
 using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -26,8 +27,8 @@ public sealed class MySettings : Component
     {
         if (CoinImage is { ActiveSelf: false }) CoinImage.SetActive(true);
         if (settingsButton is { ActiveSelf: false }) settingsButton.SetActive(true);
-        if (CashText is not null) CashText.Text = PrefStore.GetInt("Earnings").ToString(CultureInfo.InvariantCulture);
-        SetVolumes(PrefStore.GetInt("soundfx") == 1 ? 1f : 0f);
+        if (CashText is not null) CashText.Text = PrefStore.GetInt(ProgressKeys.Earnings).ToString(CultureInfo.InvariantCulture);
+        SetVolumes(PrefStore.GetInt(ProgressKeys.SoundFx) == 1 ? 1f : 0f);
         LookSettings.ApplyGraphics();
         Refresh();
     }
@@ -74,14 +75,14 @@ public sealed class MySettings : Component
 
     public void soundyes()
     {
-        PrefStore.SetInt("soundfx", 1);
+        PrefStore.SetInt(ProgressKeys.SoundFx, 1);
         SetVolumes(1f);
         Refresh();
     }
 
     public void soundno()
     {
-        PrefStore.SetInt("soundfx", 0);
+        PrefStore.SetInt(ProgressKeys.SoundFx, 0);
         SetVolumes(0f);
         Refresh();
         FrontAds.ShowInterstialAd();
@@ -98,7 +99,7 @@ public sealed class MySettings : Component
     /// <summary>Brings the panel's value texts up to date.</summary>
     public void Refresh()
     {
-        if (soundValue is not null) soundValue.Text = PrefStore.GetInt("soundfx") == 1 ? "ON" : "OFF";
+        if (soundValue is not null) soundValue.Text = PrefStore.GetInt(ProgressKeys.SoundFx) == 1 ? "ON" : "OFF";
         if (graphicsValue is not null) graphicsValue.Text = RenderSettings.Quality >= 1 ? "HIGH" : "LOW";
         if (sensitivityValue is not null) sensitivityValue.Text = LookSettings.Sensitivity.ToString(CultureInfo.InvariantCulture) + " %";
         if (invertValue is not null) invertValue.Text = LookSettings.InvertLook ? "ON" : "OFF";

@@ -4,6 +4,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -25,7 +26,7 @@ public abstract class PictureButton : Component
 
     protected override void OnPointerDown()
     {
-        if (PrefStore.GetInt("soundfx") == 1) FrontSound.PlayOnce(Node, btnClick);
+        if (PrefStore.GetInt(ProgressKeys.SoundFx) == 1) FrontSound.PlayOnce(Node, btnClick);
         Act();
     }
 

@@ -9,6 +9,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -32,11 +33,11 @@ public sealed class RCCCarChange : Component
     protected override void Awake()
     {
         if (instence is null) instence = this;
-        if (PrefStore.GetInt("Gun") == 0) PrefStore.SetInt("Gun", 1);
-        if (BGMusic is not null) BGMusic.Volume = PrefStore.GetInt("soundfx") == 1 ? 1f : 0f;
-        activeObjectIdx = PrefStore.GetInt("SelectedAnimal");
+        if (PrefStore.GetInt(ProgressKeys.Gun) == 0) PrefStore.SetInt(ProgressKeys.Gun, 1);
+        if (BGMusic is not null) BGMusic.Volume = PrefStore.GetInt(ProgressKeys.SoundFx) == 1 ? 1f : 0f;
+        activeObjectIdx = PrefStore.GetInt(ProgressKeys.SelectedAnimal);
         objects = new List<SceneNode>(vehicles);
-        PrefStore.SetInt("0", 1);
+        PrefStore.SetInt(ProgressKeys.CarouselItem(0), 1);
     }
 
     protected override void Start() => GameTime.TimeScale = 1f;
@@ -74,7 +75,7 @@ public sealed class RCCCarChange : Component
     {
         // An item without a listed price costs nothing.
         int price = activeObjectIdx >= 0 && activeObjectIdx < TruckPrice.Count ? TruckPrice[activeObjectIdx] : 0;
-        int coin = PrefStore.GetInt("Coin");
+        int coin = PrefStore.GetInt(ProgressKeys.Coin);
         if (coin < price)
         {
             insuffcent?.SetActive(true);
@@ -83,7 +84,7 @@ public sealed class RCCCarChange : Component
         }
         PrefStore.Batch(() =>
         {
-            PrefStore.SetInt("Coin", coin - price);
+            PrefStore.SetInt(ProgressKeys.Coin, coin - price);
             PrefStore.SetInt(activeObjectIdx.ToString(CultureInfo.InvariantCulture), 1);
         });
         Select?.SetActive(true);
@@ -101,7 +102,7 @@ public sealed class RCCCarChange : Component
     public void SelectMethod()
     {
         FrontAds.ShowInterstialAd();
-        PrefStore.SetInt("SelectedAnimal", activeObjectIdx);
+        PrefStore.SetInt(ProgressKeys.SelectedAnimal, activeObjectIdx);
         Log.Line("SelectedAnimal" + activeObjectIdx.ToString(CultureInfo.InvariantCulture));
         Loading?.SetActive(true);
         SceneManager.LoadScene("LevelSelection");

@@ -11,6 +11,7 @@ using Timberline.Core.Routines;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -81,7 +82,7 @@ public sealed class SelectLevelScript : Component
 
     protected override void Start()
     {
-        completedlevels = PrefStore.GetInt("LastLevel");
+        completedlevels = PrefStore.GetInt(ProgressKeys.LastLevel);
         levelchoose = 0;
         leveldes = buypopup = coinbox = false;
         coin = 0;
@@ -147,7 +148,7 @@ public sealed class SelectLevelScript : Component
         using (Gui.Panel(new ScreenRect(ow - 230, 18, 200, 50)))
         {
             Gui.DrawTexture(new ScreenRect(ow - 230, 18, 200, 50), cashPlate);
-            Gui.Label(new ScreenRect(ow - 210, 25, 158, 36), Num(PrefStore.GetInt("Earnings")), coinstyle);
+            Gui.Label(new ScreenRect(ow - 210, 25, 158, 36), Num(PrefStore.GetInt(ProgressKeys.Earnings)), coinstyle);
         }
 
         if (!leveldes && !buypopup) DrawMap(ow, oh);
@@ -244,12 +245,12 @@ public sealed class SelectLevelScript : Component
         if (k < 2 || k > 25 || Unlocked(k)) return;
         var row = MissionTable.Row(k);
         int price = row.Price;
-        coin = PrefStore.GetInt("Earnings");
+        coin = PrefStore.GetInt(ProgressKeys.Earnings);
         if ((long)coin >= (long)price + 1)
         {
             PrefStore.Batch(() =>
             {
-                PrefStore.SetInt("Earnings", coin - price);
+                PrefStore.SetInt(ProgressKeys.Earnings, coin - price);
                 PrefStore.SetInt(row.UnlockKey!, 1);
             });
             buypopup = true;
@@ -276,13 +277,17 @@ public sealed class SelectLevelScript : Component
         GUI_Controller.time_Limit = seconds;
         GUI_Controller.Reward = row.Reward;
         GUI_Controller.hint = row.Hint;
+        Progress.BoardProgress.Playing(row.Number, row.Scene, row.Flag);
+        // The board is reached from the main menu without the animal or rifle screens, which seed the
+        // rifle in use: a first-time player would otherwise stand in the level with no rifle.
+        if (PrefStore.GetInt(Progress.ProgressKeys.Gun) == 0) PrefStore.SetInt(Progress.ProgressKeys.Gun, 1);
     }
 
     public void Back()
     {
         if (leaving) return;
         leaving = true;
-        if (PrefStore.GetInt("FX") == 1) StartRoutine(BackRoutine());
+        if (PrefStore.GetInt(ProgressKeys.FX) == 1) StartRoutine(BackRoutine());
         else Leave();
     }
 

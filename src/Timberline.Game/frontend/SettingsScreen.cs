@@ -75,7 +75,8 @@ public sealed class SettingsScreen
             DrawSound();
             DrawView();
             if (OfferControls && SceneManager.Catalog?.IsBuilt(ControlsScene) == true && Gui.Button(ControlsRect, "CONTROLS", button))
-                SceneManager.LoadScene(ControlsScene);
+                // Back on the page returns here, not wherever the page was last opened from.
+                Controls.ControlsPage.Open(SceneManager.ActiveSceneName);
             if (Gui.Button(PrivacyRect, "PRIVACY", button)) showPrivacy = true;
             bool closed = Gui.Button(CloseRect, "CLOSE", close) || GameInput.GetKeyDown(Key.Escape);
             if (closed) GameSettings.ApplyView(SceneManager.ActiveScene);

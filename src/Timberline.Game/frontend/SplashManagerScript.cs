@@ -2,6 +2,7 @@ using Timberline.Core.Input;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -13,7 +14,7 @@ public sealed class SplashManagerScript : Component
     protected override void Start()
     {
         GameTime.TimeScale = 1f;
-        PrefStore.SetInt("Music", 1);
+        PrefStore.SetInt(ProgressKeys.Music, 1);
         Invoke(nameof(SceneChange), 7f);
     }
 

@@ -1,6 +1,7 @@
 using Timberline.Core.Audio;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -14,7 +15,7 @@ public sealed class bgmusic : Component
     {
         var src = GetComponent<SoundSource>();
         if (src is null) return;
-        int music = PrefStore.GetInt("Music");
+        int music = PrefStore.GetInt(ProgressKeys.Music);
         if (music == 1 && !src.IsPlaying)
         {
             // The music is the source's own looping clip: a one-shot beside it would never count as

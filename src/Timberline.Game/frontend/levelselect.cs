@@ -6,6 +6,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -44,14 +45,15 @@ public sealed class levelselect : Component
     protected override void Start()
     {
         no = 1;
-        levels = PrefStore.GetInt("LastLevel");
+        levels = PrefStore.GetInt(ProgressKeys.LastLevel);
         if (levels == 0) levels = 1;
         leaving = false;
     }
 
     protected override void Update()
     {
-        if (GameInput.GetKeyDown(Key.Escape)) PlatformServices.Current.Quit();
+        // Back goes where the home button goes, as on every other screen (it used to quit the game).
+        if (GameInput.GetKeyDown(Key.Escape)) Home();
     }
 
     /// <summary>The level shown by button j (0 to 3) of page <paramref name="page"/>, or 0 when the page has none.</summary>
@@ -82,9 +84,13 @@ public sealed class levelselect : Component
             else Gui.Button(LockedRect(j, ow, oh), locked);
         }
         if (Gui.Button(NextRect(ow, oh), "", NextButton)) no += 1;
-        if (Gui.Button(HomeRect(ow, oh), "", homestyle) && !leaving)
-            leaving = SceneManager.LoadScene("Menu");
+        if (Gui.Button(HomeRect(ow, oh), "", homestyle)) Home();
         Gui.Matrix = previous;
+    }
+
+    public void Home()
+    {
+        if (!leaving) leaving = SceneManager.LoadScene("Menu");
     }
 
     /// <summary>Loads the scene at build number <paramref name="l"/>.</summary>

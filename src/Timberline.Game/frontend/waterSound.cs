@@ -1,6 +1,7 @@
 using Timberline.Core.Audio;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Frontend;
 
@@ -13,7 +14,7 @@ public sealed class waterSound : Component
     {
         source ??= GetComponent<SoundSource>();
         if (source is null) return;
-        bool on = PrefStore.GetInt("FX") == 1;
+        bool on = PrefStore.GetInt(ProgressKeys.FX) == 1;
         source.Enabled = on;
         // A source switched on here missed its own start: begin the loop now.
         if (on && !source.IsPlaying) source.Play();

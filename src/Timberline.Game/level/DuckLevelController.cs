@@ -1,6 +1,7 @@
 using Timberline.Core.Gui;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 using static Timberline.Game.Level.LevelSpawn;
 
 namespace Timberline.Game.Level;
@@ -26,18 +27,18 @@ public sealed class DuckLevelController : EnvironmentController
 
     protected override void Start()
     {
-        if (Flag("Ducklevel1")) Row(day: true, Span(1, 3), None);
-        else if (Flag("Ducklevel2")) Row(day: true, Span(1, 4), None);
-        else if (Flag("Ducklevel3")) Row(day: true, Span(1, 6), None);
-        else if (Flag("Ducklevel4")) Row(day: false, Span(1, 4), None);
-        else if (Flag("Ducklevel5")) Row(day: false, new[] { 1, 2, 3, 10, 11, 12 }, None);
-        else if (Flag("Ducklevel6")) Row(day: true, new[] { 1, 2, 3, 4, 5, 6, 9, 10, 11, 12 }, None);
-        else if (Flag("Ducklevel7")) Row(day: false, Span(3, 10), None);
-        else if (Flag("Ducklevel8")) Row(day: false, Span(1, 12), None);
+        if (Flag(CareerAnimal.Duck, 1)) Row(day: true, Span(1, 3), None);
+        else if (Flag(CareerAnimal.Duck, 2)) Row(day: true, Span(1, 4), None);
+        else if (Flag(CareerAnimal.Duck, 3)) Row(day: true, Span(1, 6), None);
+        else if (Flag(CareerAnimal.Duck, 4)) Row(day: false, Span(1, 4), None);
+        else if (Flag(CareerAnimal.Duck, 5)) Row(day: false, new[] { 1, 2, 3, 10, 11, 12 }, None);
+        else if (Flag(CareerAnimal.Duck, 6)) Row(day: true, new[] { 1, 2, 3, 4, 5, 6, 9, 10, 11, 12 }, None);
+        else if (Flag(CareerAnimal.Duck, 7)) Row(day: false, Span(3, 10), None);
+        else if (Flag(CareerAnimal.Duck, 8)) Row(day: false, Span(1, 12), None);
 
-        if (Flag("Staglevel2")) Row(day: false, None, Span(1, 4));
-        else if (Flag("Staglevel5")) Row(day: false, None, Span(1, 5));
-        else if (Flag("Staglevel8")) Row(day: false, None, Span(1, 7));
+        if (Flag(CareerAnimal.Stag, 2)) Row(day: false, None, Span(1, 4));
+        else if (Flag(CareerAnimal.Stag, 5)) Row(day: false, None, Span(1, 5));
+        else if (Flag(CareerAnimal.Stag, 8)) Row(day: false, None, Span(1, 7));
     }
 
     private static readonly int[] None = Array.Empty<int>();

@@ -205,7 +205,7 @@ public sealed class GUI_Controller : Component, ILiveLevel
         }
     }
 
-    /// <summary>Feeds the mission board's marker; nothing in the level calls it.</summary>
+    /// <summary>Feeds the mission board's marker, only ever upward; a won board mission calls it.</summary>
     public void CheckLevel()
     {
         if (savedlevel < level) PrefStore.SetInt(ProgressKeys.LastLevel, level);
@@ -312,6 +312,13 @@ public sealed class GUI_Controller : Component, ILiveLevel
         {
             earnings(earn);
             CareerProgress.RecordWin(SceneManager.ActiveSceneName);
+            // A won board mission opens the next one on the board's map (never closing any).
+            if (BoardProgress.WonMission(SceneManager.ActiveSceneName) is > 0 and var k)
+            {
+                savedlevel = PrefStore.GetInt(ProgressKeys.LastLevel);
+                level = BoardProgress.LastLevelAfterWin(k);
+                CheckLevel();
+            }
             HuntRecorder.Book(HuntEntry.Won, total, PrefStore.GetInt(ProgressKeys.Earnings), Kills);
         });
         adstatus = false;

@@ -1,6 +1,7 @@
 using Timberline.Core.Gui;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 using static Timberline.Game.Level.LevelSpawn;
 
 namespace Timberline.Game.Level;
@@ -27,15 +28,15 @@ public sealed class LevelController : EnvironmentController
 
     protected override void Start()
     {
-        if (Flag("Wolflevel3")) Row(Span(1, 2), None);
-        else if (Flag("Wolflevel4")) Row(Span(1, 4), None);
-        else if (Flag("Wolflevel6")) Row(Span(1, 6), None);
-        else if (Flag("Wolflevel8")) Row(Span(1, 7), None);
+        if (Flag(CareerAnimal.Wolf, 3)) Row(Span(1, 2), None);
+        else if (Flag(CareerAnimal.Wolf, 4)) Row(Span(1, 4), None);
+        else if (Flag(CareerAnimal.Wolf, 6)) Row(Span(1, 6), None);
+        else if (Flag(CareerAnimal.Wolf, 8)) Row(Span(1, 7), None);
 
-        if (Flag("Boarlevel3")) Row(None, Span(1, 3));
-        else if (Flag("Boarlevel5")) Row(None, Span(1, 4));
-        else if (Flag("Boarlevel6")) Row(None, Span(1, 5));
-        else if (Flag("Boarlevel7")) Row(None, Span(1, 6));
+        if (Flag(CareerAnimal.Boar, 3)) Row(None, Span(1, 3));
+        else if (Flag(CareerAnimal.Boar, 5)) Row(None, Span(1, 4));
+        else if (Flag(CareerAnimal.Boar, 6)) Row(None, Span(1, 5));
+        else if (Flag(CareerAnimal.Boar, 7)) Row(None, Span(1, 6));
     }
 
     private static readonly int[] None = Array.Empty<int>();

@@ -1,6 +1,7 @@
 using Timberline.Core.Gui;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 using static Timberline.Game.Level.LevelSpawn;
 
 namespace Timberline.Game.Level;
@@ -22,13 +23,13 @@ public sealed class Level_2_Controller : EnvironmentController
 
     protected override void Start()
     {
-        if (Flag("RabbitLevel3")) Row(Span(1, 3), None);
-        else if (Flag("RabbitLevel5")) Row(new[] { 1, 2, 3, 6, 8 }, None);
-        else if (Flag("RabbitLevel8")) Row(Span(1, 8), None);
+        if (Flag(CareerAnimal.Rabbit, 3)) Row(Span(1, 3), None);
+        else if (Flag(CareerAnimal.Rabbit, 5)) Row(new[] { 1, 2, 3, 6, 8 }, None);
+        else if (Flag(CareerAnimal.Rabbit, 8)) Row(Span(1, 8), None);
 
-        if (Flag("Eaglelevel5")) Row(None, new[] { 1, 2, 5, 7, 9 });
-        else if (Flag("Eaglelevel6")) Row(None, new[] { 2, 3, 5, 6, 7, 9, 10 });
-        else if (Flag("Eaglelevel8")) Row(None, Span(1, 10));
+        if (Flag(CareerAnimal.Eagle, 5)) Row(None, new[] { 1, 2, 5, 7, 9 });
+        else if (Flag(CareerAnimal.Eagle, 6)) Row(None, new[] { 2, 3, 5, 6, 7, 9, 10 });
+        else if (Flag(CareerAnimal.Eagle, 8)) Row(None, Span(1, 10));
     }
 
     private static readonly int[] None = Array.Empty<int>();

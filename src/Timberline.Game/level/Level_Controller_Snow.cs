@@ -1,5 +1,6 @@
 using Timberline.Core.Gui;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 using static Timberline.Game.Level.LevelSpawn;
 
 namespace Timberline.Game.Level;
@@ -24,10 +25,10 @@ public sealed class Level_Controller_Snow : EnvironmentController
     {
         nightmode = false;
         // Each test stands alone: if two flags were set, both rows apply in this order and the later wins.
-        if (Flag("Staglevel1")) Row(stagcampoint, Span(1, 2), None);
-        if (Flag("Staglevel6")) Row(stagcampoint, Span(1, 4), None);
-        if (Flag("Wolflevel5")) Row(WolfCamPoint, None, new[] { 1, 2, 3, 4, 6 });
-        if (Flag("Wolflevel7")) Row(WolfCamPoint, None, Span(1, 6));
+        if (Flag(CareerAnimal.Stag, 1)) Row(stagcampoint, Span(1, 2), None);
+        if (Flag(CareerAnimal.Stag, 6)) Row(stagcampoint, Span(1, 4), None);
+        if (Flag(CareerAnimal.Wolf, 5)) Row(WolfCamPoint, None, new[] { 1, 2, 3, 4, 6 });
+        if (Flag(CareerAnimal.Wolf, 7)) Row(WolfCamPoint, None, Span(1, 6));
     }
 
     private static readonly int[] None = Array.Empty<int>();

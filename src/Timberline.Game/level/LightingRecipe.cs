@@ -1,5 +1,6 @@
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Level;
 
@@ -35,7 +36,7 @@ public abstract class EnvironmentController : Component
     public float originalHeight = 768f;
     public System.Numerics.Vector3 scale;
 
-    protected static bool Flag(string key) => Core.Prefs.PrefStore.GetInt(key) == 1;
+    protected static bool Flag(CareerAnimal animal, int level) => CareerProgress.Chosen(animal, level);
 
     protected override void OnGUI()
     {

@@ -1,6 +1,7 @@
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Progress;
 using static Timberline.Game.Level.LevelSpawn;
 
 namespace Timberline.Game.Level;
@@ -20,17 +21,17 @@ public sealed class StagInstantiate : Component
     {
         GameTime.TimeScale = 1f;
         // Each check stands alone: if two flags were set, both rows apply in this order and the later wins.
-        if (Flag("Staglevel3")) Row(campoint1, Family.Stag, 1, 2);
-        if (Flag("Staglevel4")) Row(campoint1, Family.Stag, 1, 2, 3, 4, 5, 6, 8, 10);
-        if (Flag("Staglevel7")) Row(campoint2, Family.Stag, Span(1, 8));
-        if (Flag("RabbitLevel1")) Row(Rabbitcampoint, Family.Rabbit, 0, 1);
-        if (Flag("RabbitLevel2")) Row(Rabbitcampoint2, Family.Rabbit, 0, 4, 5, 6, 7);
-        if (Flag("RabbitLevel4")) Row(Rabbitcampoint, Family.Rabbit, Span(0, 4));
-        if (Flag("RabbitLevel6")) Row(Rabbitcampoint2, Family.Rabbit, Span(2, 10));
-        if (Flag("RabbitLevel7")) Row(Rabbitcampoint2, Family.Rabbit, Span(0, 10));
+        if (Flag(CareerAnimal.Stag, 3)) Row(campoint1, Family.Stag, 1, 2);
+        if (Flag(CareerAnimal.Stag, 4)) Row(campoint1, Family.Stag, 1, 2, 3, 4, 5, 6, 8, 10);
+        if (Flag(CareerAnimal.Stag, 7)) Row(campoint2, Family.Stag, Span(1, 8));
+        if (Flag(CareerAnimal.Rabbit, 1)) Row(Rabbitcampoint, Family.Rabbit, 0, 1);
+        if (Flag(CareerAnimal.Rabbit, 2)) Row(Rabbitcampoint2, Family.Rabbit, 0, 4, 5, 6, 7);
+        if (Flag(CareerAnimal.Rabbit, 4)) Row(Rabbitcampoint, Family.Rabbit, Span(0, 4));
+        if (Flag(CareerAnimal.Rabbit, 6)) Row(Rabbitcampoint2, Family.Rabbit, Span(2, 10));
+        if (Flag(CareerAnimal.Rabbit, 7)) Row(Rabbitcampoint2, Family.Rabbit, Span(0, 10));
     }
 
-    private static bool Flag(string key) => PrefStore.GetInt(key) == 1;
+    private static bool Flag(CareerAnimal animal, int level) => CareerProgress.Chosen(animal, level);
 
     private enum Family { Stag, Rabbit }
 

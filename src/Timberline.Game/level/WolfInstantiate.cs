@@ -1,6 +1,7 @@
 using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 using static Timberline.Game.Level.LevelSpawn;
 
 namespace Timberline.Game.Level;
@@ -23,22 +24,22 @@ public sealed class WolfInstantiate : Component
     protected override void Start()
     {
         // Within a family the first flag set wins; the families are independent and applied wolf, boar, eagle.
-        if (Flag("Wolflevel1")) Row(wolfcampoint, Family.Wolf, 1, 2);
-        else if (Flag("Wolflevel2")) Row(wolfcampoint, Family.Wolf, Span(1, 3));
+        if (Flag(CareerAnimal.Wolf, 1)) Row(wolfcampoint, Family.Wolf, 1, 2);
+        else if (Flag(CareerAnimal.Wolf, 2)) Row(wolfcampoint, Family.Wolf, Span(1, 3));
 
-        if (Flag("Boarlevel1")) Row(BoarCamPoint1, Family.Boar, 1, 2);
-        else if (Flag("Boarlevel2")) Row(BoarCamPoint1, Family.Boar, Span(1, 3));
-        else if (Flag("Boarlevel4")) Row(BoarCamPoint1, Family.Boar, Span(1, 5));
-        else if (Flag("Boarlevel8")) Row(BoarCamPoint1, Family.Boar, Span(1, 8));
+        if (Flag(CareerAnimal.Boar, 1)) Row(BoarCamPoint1, Family.Boar, 1, 2);
+        else if (Flag(CareerAnimal.Boar, 2)) Row(BoarCamPoint1, Family.Boar, Span(1, 3));
+        else if (Flag(CareerAnimal.Boar, 4)) Row(BoarCamPoint1, Family.Boar, Span(1, 5));
+        else if (Flag(CareerAnimal.Boar, 8)) Row(BoarCamPoint1, Family.Boar, Span(1, 8));
 
-        if (Flag("Eaglelevel1")) Row(eagle1campoint, Family.Eagle, 1, 2, 11, 12);
-        else if (Flag("Eaglelevel2")) Row(eagle1campoint, Family.Eagle, Span(1, 4));
-        else if (Flag("Eaglelevel3")) Row(eagle1campoint2, Family.Eagle, Span(6, 11));
-        else if (Flag("Eaglelevel4")) Row(eagle1campoint2, Family.Eagle, 1, 2, 3, 8, 9, 10, 11, 12);
-        else if (Flag("Eaglelevel7")) Row(eagle1campoint2, Family.Eagle, Span(1, 12));
+        if (Flag(CareerAnimal.Eagle, 1)) Row(eagle1campoint, Family.Eagle, 1, 2, 11, 12);
+        else if (Flag(CareerAnimal.Eagle, 2)) Row(eagle1campoint, Family.Eagle, Span(1, 4));
+        else if (Flag(CareerAnimal.Eagle, 3)) Row(eagle1campoint2, Family.Eagle, Span(6, 11));
+        else if (Flag(CareerAnimal.Eagle, 4)) Row(eagle1campoint2, Family.Eagle, 1, 2, 3, 8, 9, 10, 11, 12);
+        else if (Flag(CareerAnimal.Eagle, 7)) Row(eagle1campoint2, Family.Eagle, Span(1, 12));
     }
 
-    private static bool Flag(string key) => PrefStore.GetInt(key) == 1;
+    private static bool Flag(CareerAnimal animal, int level) => CareerProgress.Chosen(animal, level);
 
     private enum Family { Wolf, Boar, Eagle }
 

@@ -19,17 +19,14 @@ public readonly record struct CareerLevel(CareerAnimal Animal, int Level)
 /// </summary>
 public static class CareerProgress
 {
-    private static readonly Dictionary<string, CareerLevel[]> byScene = new(StringComparer.Ordinal)
-    {
-        ["Level1"] = [.. Levels(CareerAnimal.Wolf, 3, 4, 6, 8), .. Levels(CareerAnimal.Boar, 3, 5, 6, 7)],
-        ["Level2"] = [.. Levels(CareerAnimal.Rabbit, 3, 5, 8), .. Levels(CareerAnimal.Eagle, 5, 6, 8)],
-        ["Level3"] = [.. Levels(CareerAnimal.Stag, 2, 5, 8), .. Levels(CareerAnimal.Duck, 1, 2, 3, 4, 5, 6, 7, 8)],
-        ["Level4"] = [.. Levels(CareerAnimal.Wolf, 1, 2), .. Levels(CareerAnimal.Boar, 1, 2, 4, 8), .. Levels(CareerAnimal.Eagle, 1, 2, 3, 4, 7)],
-        ["Level5"] = [.. Levels(CareerAnimal.Stag, 3, 4, 7), .. Levels(CareerAnimal.Rabbit, 1, 2, 4, 6, 7)],
-        ["Level6"] = [.. Levels(CareerAnimal.Stag, 1, 6), .. Levels(CareerAnimal.Wolf, 5, 7)],
-    };
+    // Which scene records which career level comes from the level table, in board order.
+    private static readonly Dictionary<string, CareerLevel[]> byScene = LevelTable.Rows
+        .GroupBy(r => r.Scene, StringComparer.Ordinal)
+        .OrderBy(g => g.Key, StringComparer.Ordinal)
+        .ToDictionary(g => g.Key, g => g.Select(r => new CareerLevel((CareerAnimal)r.Animal, r.Level)).ToArray(), StringComparer.Ordinal);
 
-    private static IEnumerable<CareerLevel> Levels(CareerAnimal animal, params int[] levels) => levels.Select(n => new CareerLevel(animal, n));
+    /// <summary>The board chose this career level: its flag holds 1.</summary>
+    public static bool Chosen(CareerAnimal animal, int level) => PrefStore.GetInt(ProgressKeys.CareerFlag(animal, level)) == 1;
 
     /// <summary>The scenes that record career progress.</summary>
     public static IEnumerable<string> Scenes => byScene.Keys;

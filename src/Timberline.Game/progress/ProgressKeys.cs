@@ -86,6 +86,38 @@ public static class ProgressKeys
          MasterVolume, MusicVolume, FxVolume, MuteOnFocusLoss, DisplayMode, ScreenWidth, ScreenHeight, GraphicsPreset,
          VegetationDensity, FieldOfView, ScopeSensitivity];
 
+    // ---- the desktop game's own settings ----
+
+    /// <summary>Mouse and pad look speed in percent (100 when missing, kept within 25..300).</summary>
+    public const string LookSensitivity = "LookSensitivity";
+
+    /// <summary>1 turns vertical look upside down.</summary>
+    public const string InvertLook = "InvertLook";
+
+    /// <summary>Bullet camera: 0 off, 1 every shot with the scene's preset, 2 every shot with the chosen preset.</summary>
+    public const string BulletCamera = "BulletCamera";
+
+    /// <summary>The preset chosen with the F key; missing means random.</summary>
+    public const string BulletCameraPreset = "BulletCameraPreset";
+
+    /// <summary>
+    /// The player's switch for house adverts: 1 shows them, anything else (and a missing key) does not.
+    /// Off unless asked for: the desktop game sells nothing, so a card between screens would only interrupt.
+    /// </summary>
+    public const string HouseAds = "HouseAds";
+
+    /// <summary>The desktop settings, for tools that list the store.</summary>
+    public static readonly IReadOnlyList<string> DesktopSettingKeys = [LookSensitivity, InvertLook, BulletCamera, BulletCameraPreset, HouseAds];
+
+    // ---- the content gallery (a review scene outside the game's flow) ----
+
+    public const string GalleryView = "GalleryView";
+    public const string GalleryRifle = "GalleryRifle";
+    public const string GalleryFov = "GalleryFov";
+    public const string GalleryPalette = "GalleryPalette";
+    public const string GalleryRange = "GalleryRange";
+    public const string GallerySky = "GallerySky";
+
     /// <summary>The cash a store without any is given when a <c>Coins</c> object starts.</summary>
     public const int StartingCash = 600;
 

@@ -9,6 +9,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Rifle;
 
@@ -73,11 +74,7 @@ public sealed class Gun : Component
     private ClipPlayer? clips;
 
     /// <summary>Shots a bolt cycle chambers, by the shop's rifle number; null leaves the count as it is.</summary>
-    public static int? ShotsPerCycle(int rifle) => rifle switch
-    {
-        1 => 1, 2 => 2, 3 => 3, 4 => 4, 5 => 8, 6 => 6, 7 => 10,
-        _ => null,
-    };
+    public static int? ShotsPerCycle(int rifle) => RifleTable.IsRifle(rifle) ? RifleTable.Of(rifle).Capacity : null;
 
     private ViewCamera? MainView => NormalCamera?.GetComponent<ViewCamera>();
 
@@ -141,7 +138,9 @@ public sealed class Gun : Component
         if (Bullets is not null && view is not null && Node.Scene is { } scene)
         {
             var camNode = view.Node;
-            var origin = NearPlanePoint(view, Vector2.Zero);
+            // On the view's axis at the near plane, so a shot lands where the crosshair and the reticle
+            // centre point (from the screen's corner it flew parallel to the view, off to the lower left).
+            var origin = NearPlanePoint(view, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
             // All bullets of a shot start at the same point along the view.
             for (int i = 0; i < BulletNum; i++)
             {
@@ -241,7 +240,7 @@ public sealed class Gun : Component
                 if (progress > 0.9f)
                 {
                     gunState = StateReady;
-                    if (ShotsPerCycle(PrefStore.GetInt("Gun")) is int n) AmmoIn = n;
+                    if (ShotsPerCycle(PrefStore.GetInt(ProgressKeys.Gun)) is int n) AmmoIn = n;
                     c.CrossFade(IdlePose);
                     PlaySound(SoundBoltEnd);
                 }
@@ -331,7 +330,7 @@ public sealed class Gun : Component
 
     private void PlaySound(SoundClip? clip)
     {
-        if (clip is null || audiosource is null || PrefStore.GetInt("FX") != 1) return;
+        if (clip is null || audiosource is null || PrefStore.GetInt(ProgressKeys.FX) != 1) return;
         audiosource.PlayOneShot(clip);
     }
 

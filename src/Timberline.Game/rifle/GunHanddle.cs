@@ -1,5 +1,6 @@
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
+using Timberline.Game.Progress;
 
 namespace Timberline.Game.Rifle;
 
@@ -13,7 +14,7 @@ public sealed class GunHanddle : Component
 
     protected override void Start()
     {
-        int v = PrefStore.GetInt("Gun");
+        int v = PrefStore.GetInt(ProgressKeys.Gun);
         if (v < 1 || v > 8 || v > Guns.Length) return;
         foreach (var g in Guns) g?.SetActive(false);
         GunIndex = v - 1;

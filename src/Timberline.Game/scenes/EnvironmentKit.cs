@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberline.Core.Audio;
 using Timberline.Core.Diagnostics;
 using Timberline.Core.Mathematics;
 using Timberline.Core.Render;
@@ -128,6 +129,34 @@ public static class EnvironmentKit
         return b;
     });
 
+    /// <summary>
+    /// One animal of a level's row: where it starts and how it spends the level. The landscape plan
+    /// (its paths and the lines of sight kept clear) and the spawn both read the same row.
+    /// </summary>
+    /// <param name="Round">Half-width of its square round (a bird: of its loop).</param>
+    /// <param name="Turn">Degrees the round is turned by.</param>
+    /// <param name="Facing">Heading of an animal that stays where it is.</param>
+    /// <param name="Lift">A bird's height over the ground.</param>
+    public sealed record HerdMember(float X, float Z, Habit Habit, float Round = 0f, float Turn = 0f, float Facing = 0f, float Lift = 0f)
+    {
+        public (float x, float z) At => (X, Z);
+    }
+
+    /// <summary>How an animal of an environment scene spends its level.</summary>
+    public enum Habit
+    {
+        /// <summary>Walks a square round about its place; a bird flies a loop.</summary>
+        Round,
+        /// <summary>Stays where it is put, watching.</summary>
+        Still,
+        /// <summary>Walks its round and runs off along its escape when alarmed.</summary>
+        Flees,
+        /// <summary>Wanders between the scene's tagged points (a bird over them, at its height).</summary>
+        Wanders,
+        /// <summary>A rabbit that bolts from one tagged point to the next.</summary>
+        Bolts,
+    }
+
     /// <summary>A ground animal on a four-point patrol of half-size <paramref name="r"/> around its place.</summary>
     public static SceneNode Walker<T>(Scene scene, LevelNodes rig, string name, Species species, (float x, float z) at, float r, float turn, List<Vector3> places, float speed = 3f) where T : PatrolAnimal, new()
     {
@@ -139,6 +168,21 @@ public static class EnvironmentKit
         foreach (var p in route) places.Add(new Vector3(p.x, 0, p.z));
         return model;
     }
+
+    /// <summary>An animal that stays where its row puts it, facing its heading; <paramref name="setup"/> wires its controller to its model and death sound.</summary>
+    public static SceneNode Sentry<T>(Scene scene, LevelNodes rig, string name, Species species, HerdMember a, List<Vector3> places, Action<T, SceneNode, SoundClip> setup) where T : Component, new()
+    {
+        var model = Animal(scene, rig.Animals, name, species, a.X, a.Z, a.Facing, headZone: false);
+        model.AddComponent<T>(c => setup(c, model, GameSounds.Get(DeathSound(name))));
+        places.Add(new Vector3(a.X, 0, a.Z));
+        return model;
+    }
+
+    /// <summary>A wolf of a row: one that stays put watches, the others roam their rounds.</summary>
+    public static SceneNode Wolf(Scene scene, LevelNodes rig, string name, HerdMember a, List<Vector3> places) =>
+        a.Habit == Habit.Still
+            ? Sentry<Wolf_Idle>(scene, rig, name, Species.Wolf, a, places, (c, m, sound) => { c.myTransform = m; c.deathsound = sound; })
+            : Walker<Wolf_Controller_New>(scene, rig, name, Species.Wolf, a.At, a.Round, a.Turn, places);
 
     /// <summary>A fleeing stag: patrol around its place, escape along <paramref name="escape"/>.</summary>
     public static SceneNode FleeingStag<T>(Scene scene, LevelNodes rig, string name, (float x, float z) at, float r, float turn, (float x, float z)[] escape, List<Vector3> places, float runSpeed = 5f) where T : FleeingStag, new()

@@ -8,6 +8,8 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
 using Timberline.Game.Content.Scenery;
+using Timberline.Game.Progress;
+using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Scenes;
 
@@ -29,19 +31,19 @@ public static class GalleryScene
     /// <summary>Hooks for further sections (GUI styles, sounds): called at the end of every build.</summary>
     public static readonly List<Action<Scene, int>> ExtraSections = new();
 
-    public static int View => PrefStore.GetInt("GalleryView");
+    public static int View => PrefStore.GetInt(ProgressKeys.GalleryView);
 
     public static void Build(Scene scene)
     {
         int view = View;
-        var palette = (PaletteKind)Math.Clamp(PrefStore.GetInt("GalleryPalette"), 0, 5);
-        int skyPref = PrefStore.HasKey("GallerySky") ? PrefStore.GetInt("GallerySky") : -1;
+        var palette = (PaletteKind)Math.Clamp(PrefStore.GetInt(ProgressKeys.GalleryPalette), 0, 5);
+        int skyPref = PrefStore.HasKey(ProgressKeys.GallerySky) ? PrefStore.GetInt(ProgressKeys.GallerySky) : -1;
         SkyKind? sky = skyPref is >= 0 and <= 3 ? (SkyKind)skyPref : null;
 
         var plan = new LandscapePlan { Seed = 11, Palette = palette, Sky = sky, Size = 640f, Resolution = 129 };
         // The review area and the view down the valley stay clear.
         plan.Clearings.Add(new Clearing(0, 0, 22f, flatten: true, bare: true));
-        int range = PrefStore.GetInt("GalleryRange");
+        int range = PrefStore.GetInt(ProgressKeys.GalleryRange);
         plan.SightLines.Add(SightLine.OverGround(new Vector2(0, -12f), 3f, new Vector2(0, range > 0 ? range + 20f : 160f), 1.5f, 6f));
         // One line to each scope-check animal at its body height, as a level designer would give them.
         var scopeMarks = new (Species s, Vector3 at, float yaw, float body)[]
@@ -57,7 +59,7 @@ public static class GalleryScene
 
         var cam = scene.CreateNode("Main Camera");
         cam.Tag = "MainCamera";
-        int fov = PrefStore.GetInt("GalleryFov");
+        int fov = PrefStore.GetInt(ProgressKeys.GalleryFov);
         cam.AddComponent<ViewCamera>(c => { c.FieldOfView = fov is > 0 and < 120 ? fov : 55f; c.NearClip = 0.05f; c.FarClip = 1500f; });
 
         var hud = scene.CreateNode("GalleryHud").AddComponent<GalleryHud>();
@@ -89,12 +91,12 @@ public static class GalleryScene
             }
             case 2:
             {
-                int n = Math.Clamp(PrefStore.GetInt("GalleryRifle"), 1, 7);
+                int n = Math.Clamp(PrefStore.GetInt(ProgressKeys.GalleryRifle), 1, 7);
                 cam.Position = new Vector3(0, ground + 1.7f, 0);
                 var rifle = scene.Instantiate(RifleModels.Create(n), cam.TransformPoint(RifleModels.ViewPosition), cam.Rotation, cam);
-                hud.Cyclers.Add(rifle.AddComponent<ClipCycler>(c => { c.Label = RifleModels.Name(n); c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.6f; }));
+                hud.Cyclers.Add(rifle.AddComponent<ClipCycler>(c => { c.Label = RifleTable.Of(RifleModels.RifleNumber(n)).Name; c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.6f; }));
                 Place(scene, Species.Stag, new Vector3(0, 0, 80), 90f, land, hud);
-                hud.Title = $"{RifleModels.Name(n)} - first person";
+                hud.Title = $"{RifleTable.Of(RifleModels.RifleNumber(n)).Name} - first person";
                 break;
             }
             default:
@@ -121,7 +123,7 @@ public static class GalleryScene
                     var placed = scene.Instantiate(r, at, turn);
                     placed.LocalScale = new Vector3(0.62f);
                     int num = n;
-                    hud.Cyclers.Add(placed.AddComponent<ClipCycler>(c => { c.Label = RifleModels.Name(num); c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.5f; }));
+                    hud.Cyclers.Add(placed.AddComponent<ClipCycler>(c => { c.Label = RifleTable.Of(RifleModels.RifleNumber(num)).Name; c.Names = new[] { "Idle", "Shoot", "Bolt", "Reload" }; c.Hold = 0.5f; }));
                 }
                 break;
             }
@@ -201,10 +203,10 @@ public sealed class GalleryKeys : Component
 {
     protected override void Update()
     {
-        if (GameInput.GetKeyDown(Key.V)) Step("GalleryView", GalleryScene.Views);
-        else if (GameInput.GetKeyDown(Key.P)) Step("GalleryPalette", 6);
-        else if (GameInput.GetKeyDown(Key.K)) Step("GallerySky", 4);
-        else if (GameInput.GetKeyDown(Key.R)) { PrefStore.SetInt("GalleryRifle", PrefStore.GetInt("GalleryRifle") % 7 + 1); SceneManager.LoadScene("Gallery"); }
+        if (GameInput.GetKeyDown(Key.V)) Step(ProgressKeys.GalleryView, GalleryScene.Views);
+        else if (GameInput.GetKeyDown(Key.P)) Step(ProgressKeys.GalleryPalette, 6);
+        else if (GameInput.GetKeyDown(Key.K)) Step(ProgressKeys.GallerySky, 4);
+        else if (GameInput.GetKeyDown(Key.R)) { PrefStore.SetInt(ProgressKeys.GalleryRifle, PrefStore.GetInt(ProgressKeys.GalleryRifle) % 7 + 1); SceneManager.LoadScene("Gallery"); }
     }
 
     private static void Step(string key, int count)

@@ -1,4 +1,3 @@
-using Timberline.Game.Content.Sound;
 using System.Numerics;
 using Timberline.Core.Animation;
 using Timberline.Core.Audio;
@@ -8,7 +7,9 @@ using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Content;
+using Timberline.Game.Content.Sound;
 using Timberline.Game.Controls;
+using Timberline.Game.Hud;
 using Timberline.Game.Rifle;
 using Timberline.Game.Shots;
 
@@ -23,39 +24,15 @@ public static class HunterRig
     /// <summary>Layer of spent cases (bullets' rays skip it).</summary>
     public const int CaseLayer = 2;
 
-    public const float EyeHeight = 1.7f;
-    public const float ViewFieldOfView = 60f;
+    /// <summary>Physics material of the hunter's body collider.</summary>
+    public const string HunterMaterial = "Player";
 
     /// <summary>Where a rifle model's root sits in the hunter's frame: where the models were built to be seen from the eye.</summary>
     public static readonly Vector3 RiflePosition = RifleModels.ViewPosition;
 
-    /// <summary>The tuning of one rifle of the shop (slot i is rifle number i + 1).</summary>
-    public sealed record RifleSpec(int Number, float[] Magnifications, bool SemiAuto, int ClipSize, int AmmoIn,
-        float FireRate, float CooldownTime, float KickPower, float MouseSensitive);
+    /// <summary>The hunter's gun slots: rifles 1..7 of the table, and an eighth slot kept as the first rifle.</summary>
+    public static readonly IReadOnlyList<RifleRow> Slots = [.. RifleTable.Rows, RifleTable.Of(1)];
 
-    /// <summary>
-    /// The shots per bolt cycle are the shop's capacity; steadier rifles (the shop's stability) kick
-    /// less. The zoom steps are the scope's own: the shop's "2 x" to "12 x" rank the rifles, while the
-    /// steps are chosen so that the step the scope opens on (the fourth) shows every animal a level
-    /// asks for at least 48 px tall in an 800-px window, and each better rifle opens and ends further
-    /// in than the one before. The eighth slot is kept as the first rifle.
-    /// </summary>
-    public static readonly RifleSpec[] Rifles =
-    [
-        new(1, [3f, 5f, 7.5f, 10f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
-        new(2, [3f, 6f, 9f, 11f, 12f], false, 5, 2, 0.2f, 0.8f, 9f, 0.8f),
-        new(3, [3f, 6f, 9f, 12f, 14f], false, 6, 3, 0.2f, 0.75f, 7f, 0.8f),
-        // The semi-automatic: four shots (one chambered, three in the magazine) then a reload, no bolt.
-        new(4, [3f, 6f, 10f, 13f, 15f], true, 3, 1, 0.35f, 0.8f, 6.5f, 0.85f),
-        new(5, [4f, 7f, 10f, 14f, 16f], false, 4, 8, 0.2f, 0.6f, 8f, 0.85f),
-        new(6, [4f, 8f, 12f, 15f, 18f], false, 5, 6, 0.2f, 0.65f, 5f, 0.75f),
-        new(7, [4f, 8f, 12f, 16f, 20f, 24f], false, 3, 10, 0.2f, 0.5f, 4f, 0.7f),
-        new(8, [3f, 5f, 7.5f, 10f], false, 5, 1, 0.2f, 0.8f, 10f, 0.8f),
-    ];
-
-    /// <summary>Field of view of a magnification over the unzoomed view.</summary>
-    public static float FovFor(float magnification, float baseFov = ViewFieldOfView) =>
-        2f * MathF.Atan(MathF.Tan(baseFov * 0.5f * MathX.Deg2Rad) / MathF.Max(1f, magnification)) * MathX.Rad2Deg;
 
     /// <summary>Builds the hunter standing on a ground point (his node and cameras sit at eye height above it) facing <paramref name="yaw"/> degrees; returns the hunter node (tag "Player").</summary>
     public static SceneNode Build(Scene scene, Vector3 position, float yaw)
@@ -63,7 +40,7 @@ public static class HunterRig
         var hunter = scene.CreateNode("Player");
         hunter.Tag = "Player";
         // The node sits at the eye, so pitching the view turns about the eye and not the feet.
-        hunter.Position = position + new Vector3(0, EyeHeight, 0);
+        hunter.Position = position + new Vector3(0, HunterView.EyeHeight, 0);
         hunter.Rotation = MathX.Euler(0, yaw, 0);
 
         var camNode = hunter.CreateChild("Main Camera");
@@ -89,12 +66,20 @@ public static class HunterRig
             c.CullingMask = 1u << WeaponLayer;
         });
 
-        hunter.AddComponent<CharacterMotor>(m => m.standHeight = EyeHeight);
+        // His body as the atmosphere's zones know him (by the material "Player"): a trigger, so it stops
+        // no case and no ragdoll, on the layer rays pass through, so it stops no bullet and no sight line.
+        var body = hunter.CreateChild("Body");
+        body.Layer = CaseLayer;
+        body.LocalPosition = new Vector3(0, -HunterView.EyeHeight * 0.5f, 0);
+        body.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = HunterView.EyeHeight; c.IsTrigger = true; c.MaterialName = HunterMaterial; });
+        body.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+
+        hunter.AddComponent<CharacterMotor>(m => m.standHeight = HunterView.EyeHeight);
         hunter.AddComponent<FPSController>(v => { v.FPSCamera = mainCam; v.GunView = gunCam; });
 
         var shell = MakeShell();
-        var guns = new Gun[Rifles.Length];
-        for (int i = 0; i < Rifles.Length; i++) guns[i] = AddRifle(hunter, Rifles[i], camNode, shell);
+        var guns = new Gun[Slots.Count];
+        for (int i = 0; i < Slots.Count; i++) guns[i] = AddRifle(hunter, i + 1, Slots[i], camNode, shell);
         // The holder shows the rifle in use; with none chosen ("Gun" outside 1 to 8) none is shown.
         foreach (var g in guns) g.Node.SetActive(false);
         hunter.AddComponent<GunHanddle>(h => h.Guns = guns);
@@ -121,25 +106,25 @@ public static class HunterRig
         return hunter;
     }
 
-    private static Gun AddRifle(SceneNode hunter, RifleSpec spec, SceneNode camNode, SceneNode shell)
+    private static Gun AddRifle(SceneNode hunter, int slotNumber, RifleRow spec, SceneNode camNode, SceneNode shell)
     {
-        int slot = spec.Number <= 7 ? spec.Number : 0;
+        int slot = RifleTable.IsRifle(slotNumber) ? slotNumber : 0;
         var model = RifleModels.Create(slot);
-        model.Name = $"Rifle{spec.Number}";
+        model.Name = $"Rifle{slotNumber}";
         model.SetParent(hunter, worldPositionStays: false);
         model.LocalPosition = RiflePosition;
         model.LocalRotation = Quaternion.Identity;
         foreach (var n in model.SelfAndDescendants()) n.Layer = WeaponLayer;
         EnsureClips(model);
         model.AddComponent<SoundSource>(s => s.Priority = SoundPriority.Rifle);
-        int soundNo = spec.Number <= 7 ? spec.Number : 1;
+        int soundNo = spec.Number;
         return model.AddComponent<Gun>(g =>
         {
-            g.Bullets = BulletTemplates.Create(spec.Number <= 7 ? spec.Number : 1);
+            g.Bullets = BulletTemplates.Create(spec.Number);
             g.Shell = shell;
             g.ShellSpawn = model.Find("CaseEject");
             g.NormalCamera = camNode;
-            g.ZoomFOVLists = spec.Magnifications.Select(m => MathF.Round(FovFor(m), 2)).ToArray();
+            g.ZoomFOVLists = spec.Magnifications.Select(m => MathF.Round(HunterView.FovFor(m), 2)).ToArray();
             g.SemiAuto = spec.SemiAuto;
             g.ClipSize = spec.ClipSize;
             g.Clip = spec.ClipSize;

@@ -20,10 +20,24 @@ public static class Level1Scene
     internal static readonly Vector2 Stand = new(0, -20);
     private static readonly Vector2 Clearing = new(0, 70);
 
-    private static readonly (float x, float z)[] WolfPlaces = { (-40, 40), (-15, 60), (-55, 80), (-25, 105), (-70, 55), (-40, 115), (-10, 90) };
-    private static readonly (float x, float z)[] BoarPlaces = { (35, 35), (15, 65), (55, 70), (30, 100), (70, 45), (50, 120) };
-    // The mission board's bear and lion (it plays this scene as stored).
-    private static readonly (float x, float z)[] MissionBears = { (25, 85) };
+    // Wolves roam the western half; two of the pack stand watching.
+    private static readonly HerdMember[] Wolves =
+    [
+        new(-40, 40, Habit.Round, 7, 0), new(-15, 60, Habit.Round, 7, 29), new(-55, 80, Habit.Still, Facing: 220),
+        new(-25, 105, Habit.Round, 7, 87), new(-70, 55, Habit.Round, 7, 116), new(-40, 115, Habit.Still, Facing: 280),
+        new(-10, 90, Habit.Round, 7, 174),
+    ];
+
+    // Boars root in the eastern half; two stand still.
+    private static readonly HerdMember[] Boars =
+    [
+        new(35, 35, Habit.Round, 6, 0), new(15, 65, Habit.Still, Facing: 235), new(55, 70, Habit.Round, 6, 82),
+        new(30, 100, Habit.Round, 6, 123), new(70, 45, Habit.Still, Facing: 340), new(50, 120, Habit.Round, 6, 205),
+    ];
+    // The mission board's bear and lion (it plays this scene as stored). The bear wanders the three
+    // tagged points, all within its 50-unit reach of the stand, so the first shot brings it in.
+    private static readonly (float x, float z)[] MissionBears = { (22, 22) };
+    private static readonly (float x, float z)[] BearWander = { (22, 22), (32, 12), (12, 26) };
     private static readonly (float x, float z)[] MissionLions = { (-35, 140) };
     private static readonly (float x, float z)[] RockPlaces = { (-5, 30), (20, 48), (-30, 72), (8, 110) };
 
@@ -33,19 +47,17 @@ public static class Level1Scene
         var plan = new LandPlan();
         plan.Stand(Stand.X, Stand.Y);
         plan.Clearings.Add(new Clearing(Clearing.X, Clearing.Y, 95f, flatten: true));
-        for (int i = 0; i < WolfPlaces.Length; i++)
+        foreach (var a in Wolves.Concat(Boars))
         {
-            plan.Sit(WolfPlaces[i].x, WolfPlaces[i].z);
-            if (i is not (2 or 5)) plan.Walk(Square(WolfPlaces[i].x, WolfPlaces[i].z, 7f, i * 29f));
-        }
-        for (int i = 0; i < BoarPlaces.Length; i++)
-        {
-            plan.Sit(BoarPlaces[i].x, BoarPlaces[i].z);
-            if (i is not (1 or 4)) plan.Walk(Square(BoarPlaces[i].x, BoarPlaces[i].z, 6f, i * 41f));
+            plan.Sit(a.X, a.Z);
+            if (a.Habit == Habit.Round) plan.Walk(Square(a.X, a.Z, a.Round, a.Turn));
         }
         foreach (var (x, z) in RockPlaces) plan.Clearings.Add(new Clearing(x, z, 4f));
-        foreach (var (x, z) in MissionBears) { plan.Sit(x, z); plan.Walk(Square(x, z, 9f, z * 0.5f)); }
+        foreach (var (x, z) in MissionBears) plan.Sit(x, z);
+        plan.Walk(BearWander.Append(BearWander[0]).ToArray());
         var predators = new PredatorPlacing(Stand);
+        // The pack's leader charges once the hunter has fired; its run is kept open to the stand.
+        plan.Walk(predators.WolfApproach(Wolves[0].X, Wolves[0].Z).Select(p => (p.X, p.Y)).Append((Stand.X, Stand.Y)).ToArray());
         foreach (var (x, z) in MissionLions)
         {
             plan.Sit(x, z);
@@ -70,33 +82,20 @@ public static class Level1Scene
         var nv = NightVisionOn(rig.Hunter, enabled: true, gain: 1f);
 
         var places = new List<Vector3>();
-        for (int i = 0; i < WolfPlaces.Length; i++)
+        for (int i = 0; i < Wolves.Length; i++)
         {
             string name = "wolfnight" + (i + 1);
-            SceneNode model;
-            // Two of the pack stand watching; the others roam their rounds.
-            if (i is 2 or 5)
-            {
-                model = Animal(scene, rig.Animals, name, Species.Wolf, WolfPlaces[i].x, WolfPlaces[i].z, 180f + i * 20f, headZone: false);
-                var m = model;
-                model.AddComponent<Wolf_Idle>(c => { c.myTransform = m; c.deathsound = GameSounds.Get(DeathSound(name)); });
-                places.Add(new Vector3(WolfPlaces[i].x, 0, WolfPlaces[i].z));
-            }
-            else model = Walker<Wolf_Controller_New>(scene, rig, name, Species.Wolf, WolfPlaces[i], 7f, i * 29f, places);
+            // Every night level has the pack's leader out: it patrols, and charges once the hunter has fired.
+            var model = i == 0 ? Leader(scene, rig, predators, name, Wolves[i], places) : Wolf(scene, rig, name, Wolves[i], places);
             model.SetActive(i < 2);
         }
-        for (int i = 0; i < BoarPlaces.Length; i++)
+        for (int i = 0; i < Boars.Length; i++)
         {
+            var a = Boars[i];
             string name = "boar" + (i + 1);
-            SceneNode model;
-            if (i is 1 or 4)
-            {
-                model = Animal(scene, rig.Animals, name, Species.Boar, BoarPlaces[i].x, BoarPlaces[i].z, 200f + i * 35f, headZone: false);
-                var m = model;
-                model.AddComponent<BoarController_Idle>(c => { c.myTransform = m; c.deathsound = GameSounds.Get(DeathSound(name)); });
-                places.Add(new Vector3(BoarPlaces[i].x, 0, BoarPlaces[i].z));
-            }
-            else model = Walker<BoarController_Walk>(scene, rig, name, Species.Boar, BoarPlaces[i], 6f, i * 41f, places);
+            var model = a.Habit == Habit.Still
+                ? Sentry<BoarController_Idle>(scene, rig, name, Species.Boar, a, places, (c, m, sound) => { c.myTransform = m; c.deathsound = sound; })
+                : Walker<BoarController_Walk>(scene, rig, name, Species.Boar, a.At, a.Round, a.Turn, places);
             model.SetActive(false);
         }
 
@@ -114,7 +113,9 @@ public static class Level1Scene
 
         var mission = scene.CreateNode("MissionAnimals", rig.Animals);
         var missionRig = new LevelNodes { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = rig.Points, Animals = mission };
-        for (int i = 0; i < MissionBears.Length; i++) predators.Bear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 5f);
+        var wander = scene.CreateNode("BearWander", mission);
+        PredatorPlacing.WanderPoints(scene, new LevelNodes { Hunter = rig.Hunter, LabelTemplate = rig.LabelTemplate, Points = wander, Animals = mission }, BearWander);
+        for (int i = 0; i < MissionBears.Length; i++) predators.WanderingBear(scene, missionRig, "Bear" + (i + 1), MissionBears[i].x, MissionBears[i].z, runSpeed: 4f);
         for (int i = 0; i < MissionLions.Length; i++) predators.Lion(scene, missionRig, "Lion" + (i + 1), MissionLions[i].x, MissionLions[i].z, runSpeed: 5f);
 
         WireByName(controller, scene);
@@ -126,5 +127,13 @@ public static class Level1Scene
         controller.rocks = rocks;
 
         UseGround(null);
+    }
+
+    private static SceneNode Leader(Scene scene, LevelNodes rig, PredatorPlacing predators, string name, HerdMember a, List<Vector3> places)
+    {
+        var wolf = predators.Wolf(scene, rig, name, a.X, a.Z, runSpeed: 5f, patrol: a.Round, turn: a.Turn);
+        wolf.deathsound = GameSounds.Get(DeathSound(name));
+        places.Add(new Vector3(a.X, 0, a.Z));
+        return wolf.Node;
     }
 }

@@ -19,43 +19,51 @@ public static class Level2Scene
     internal static readonly Vector2 Stand = new(0, -20);
     private static readonly Vector2 Meadow = new(0, 60);
 
+    // Rabbits on the meadow: 3 and 7 sit still, 5 bolts between the tagged points, the others hop their rounds.
     // Rabbits and eagles are set out within the reach at which the first rifle's scope shows them plainly.
-    private static readonly (float x, float z)[] RabbitPlaces =
-        SightRange.Nearer(Stand, 0.55f, (-20, 30), (10, 40), (25, 25), (-5, 55), (-30, 60), (20, 70), (0, 85), (35, 50));
+    private static readonly HerdMember[] Rabbits = SightRange.Herd(Stand, 0.55f,
+    [
+        new(-20, 30, Habit.Round, 4, 31), new(10, 40, Habit.Round, 4, 62), new(25, 25, Habit.Still, Facing: 141),
+        new(-5, 55, Habit.Round, 4, 124), new(-30, 60, Habit.Bolts, Facing: 235), new(20, 70, Habit.Round, 4, 186),
+        new(0, 85, Habit.Still, Facing: 329), new(35, 50, Habit.Round, 4, 248),
+    ]);
     private static readonly (float x, float z)[] Wander = SightRange.Nearer(Stand, 0.55f, (-12, 42), (14, 52), (2, 30));
 
-    // Where each eagle circles: centre, height over the ground, half-width of its loop.
-    private static readonly (float x, float z, float lift, float r)[] EagleRounds = SightRange.Nearer(Stand, 0.5f,
-        (-50, 70, 24, 18), (-20, 100, 28, 19), (15, 80, 22, 17), (45, 110, 30, 20), (-70, 120, 32, 19),
-        (60, 60, 26, 18), (0, 130, 34, 20), (-35, 150, 30, 19), (30, 145, 33, 20), (75, 95, 28, 18));
+    // Eagles: each circles a loop (half-width, turn) at its height over the ground; eagles 4 and 8 hunt
+    // over the rabbits' runs instead.
+    private static readonly HerdMember[] Eagles = SightRange.Flock(Stand, 0.5f,
+    [
+        new(-50, 70, Habit.Round, 18, 41, Lift: 24), new(-20, 100, Habit.Round, 19, 82, Lift: 28), new(15, 80, Habit.Round, 17, 123, Lift: 22),
+        new(45, 110, Habit.Wanders, 20, Lift: 30), new(-70, 120, Habit.Round, 19, 205, Lift: 32), new(60, 60, Habit.Round, 18, 246, Lift: 26),
+        new(0, 130, Habit.Round, 20, 287, Lift: 34), new(-35, 150, Habit.Wanders, 19, Lift: 30), new(30, 145, Habit.Round, 20, 369, Lift: 33),
+        new(75, 95, Habit.Round, 18, 410, Lift: 28),
+    ]);
 
     public static void Build(Scene scene)
     {
         var plan = new LandPlan();
         plan.Stand(Stand.X, Stand.Y);
         plan.Clearings.Add(new Clearing(Meadow.X, Meadow.Y, 70f, flatten: true));
-        for (int i = 0; i < RabbitPlaces.Length; i++)
+        foreach (var a in Rabbits)
         {
-            var (x, z) = RabbitPlaces[i];
-            plan.Sit(x, z, 0.3f);
+            plan.Sit(a.X, a.Z, 0.3f);
             // Rabbits sit low: their ground is cropped short so the grass hides none of them.
-            plan.Clearings.Add(new Clearing(x, z, 9f, bare: true));
-            if (i + 1 is not (3 or 5 or 7)) plan.Walk(Square(x, z, 4f, (i + 1) * 31f), 0.3f);
+            plan.Clearings.Add(new Clearing(a.X, a.Z, 9f, bare: true));
+            if (a.Habit == Habit.Round) plan.Walk(Square(a.X, a.Z, a.Round, a.Turn), 0.3f);
         }
         foreach (var (x, z) in Wander)
         {
             plan.Sit(x, z, 0.3f);
             plan.Clearings.Add(new Clearing(x, z, 9f, bare: true));
         }
-        for (int i = 0; i < EagleRounds.Length; i++)
+        foreach (var a in Eagles)
         {
-            var (x, z, lift, r) = EagleRounds[i];
-            if (i + 1 is 4 or 8)
+            if (a.Habit == Habit.Wanders)
             {
-                plan.Sit(x, z, lift);
-                foreach (var (wx, wz) in Wander) plan.Sit(wx, wz, lift);
+                plan.Sit(a.X, a.Z, a.Lift);
+                foreach (var (wx, wz) in Wander) plan.Sit(wx, wz, a.Lift);
             }
-            else plan.Fly(Birds.Circuit(new Vector3(x, lift, z), r, (i + 1) * 41f));
+            else plan.Fly(Birds.Circuit(new Vector3(a.X, a.Lift, a.Z), a.Round, a.Turn));
         }
         var ground = Land(scene, PaletteKind.NightForest, 23, plan, SkyKind.Night, null, 0.9f, out var land);
         UseGround(ground);
@@ -71,41 +79,26 @@ public static class Level2Scene
 
         var places = new List<Vector3>();
         WanderPoints(scene, rig, Wander, places);
-        for (int i = 0; i < RabbitPlaces.Length; i++)
+        for (int i = 0; i < Rabbits.Length; i++)
         {
             int n = i + 1;
+            var a = Rabbits[i];
             string name = "Rabbit" + n;
-            var (x, z) = RabbitPlaces[i];
-            SceneNode model;
-            var sound = GameSounds.Get(DeathSound(name));
-            switch (n)
+            var model = a.Habit switch
             {
-                case 3 or 7:
-                    model = Animal(scene, rig.Animals, name, Species.Rabbit, x, z, n * 47f, headZone: false);
-                    var sitter = model;
-                    model.AddComponent<Rabbit_Idle>(c => { c.Myself = sitter; c.deathsound = sound; });
-                    places.Add(new Vector3(x, 0, z));
-                    break;
-                case 5:
-                    model = Animal(scene, rig.Animals, name, Species.Rabbit, x, z, n * 47f, headZone: false);
-                    var runner = model;
-                    model.AddComponent<Rabbit_Controller>(c => { c.Myself = runner; c.deathsound = sound; });
-                    places.Add(new Vector3(x, 0, z));
-                    break;
-                default:
-                    model = Walker<Rabbit_ControllerNew>(scene, rig, name, Species.Rabbit, (x, z), 4f, n * 31f, places);
-                    break;
-            }
+                Habit.Still => Sentry<Rabbit_Idle>(scene, rig, name, Species.Rabbit, a, places, (c, m, sound) => { c.Myself = m; c.deathsound = sound; }),
+                Habit.Bolts => Sentry<Rabbit_Controller>(scene, rig, name, Species.Rabbit, a, places, (c, m, sound) => { c.Myself = m; c.deathsound = sound; }),
+                _ => Walker<Rabbit_ControllerNew>(scene, rig, name, Species.Rabbit, a.At, a.Round, a.Turn, places),
+            };
             model.SetActive(n <= 3);
         }
-        for (int i = 0; i < EagleRounds.Length; i++)
+        for (int i = 0; i < Eagles.Length; i++)
         {
             int n = i + 1;
-            var (x, z, lift, r) = EagleRounds[i];
-            // Two eagles hunt over the rabbits' runs instead of keeping a round.
-            var model = n is 4 or 8
-                ? WanderBird<Eagle_Controller>(scene, rig, "Eagle" + n, Species.Eagle, (x, z), lift, Birds.EagleSpeed, places)
-                : LoopBird<Eagle_controllerNew>(scene, rig, "Eagle" + n, Species.Eagle, (x, z), lift, r, n * 41f, Birds.EagleSpeed, places);
+            var a = Eagles[i];
+            var model = a.Habit == Habit.Wanders
+                ? WanderBird<Eagle_Controller>(scene, rig, "Eagle" + n, Species.Eagle, a.At, a.Lift, Birds.EagleSpeed, places)
+                : LoopBird<Eagle_controllerNew>(scene, rig, "Eagle" + n, Species.Eagle, a.At, a.Lift, a.Round, a.Turn, Birds.EagleSpeed, places);
             model.SetActive(false);
         }
 

@@ -23,14 +23,23 @@ public static class Level3Scene
     private static readonly Vector2 Lake = new(0, 105);
     private const float LakeR = 62f;
 
-    // Duck rounds over the lake: centre, height over the water, half-width of the loop.
-    private static readonly (float x, float z, float lift, float r)[] DuckRounds = SightRange.Nearer(Stand, 0.45f,
-        (-20, 70, 10, 17), (15, 85, 12, 18), (-40, 100, 14, 17), (35, 110, 11, 19), (0, 125, 16, 18), (-55, 80, 12, 16),
-        (50, 75, 13, 17), (-15, 150, 18, 18), (25, 145, 15, 18), (-60, 130, 14, 17), (60, 130, 16, 17), (5, 100, 9, 16));
+    // Ducks over the lake: each circles a loop (half-width, turn) at its height over the water; ducks 6
+    // and 11 wander over it instead. Their rounds are drawn in toward the stand.
+    private static readonly HerdMember[] Ducks = SightRange.Flock(Stand, 0.45f,
+    [
+        new(-20, 70, Habit.Round, 17, 53, Lift: 10), new(15, 85, Habit.Round, 18, 106, Lift: 12), new(-40, 100, Habit.Round, 17, 159, Lift: 14),
+        new(35, 110, Habit.Round, 19, 212, Lift: 11), new(0, 125, Habit.Round, 18, 265, Lift: 16), new(-55, 80, Habit.Wanders, 16, Lift: 12),
+        new(50, 75, Habit.Round, 17, 371, Lift: 13), new(-15, 150, Habit.Round, 18, 424, Lift: 18), new(25, 145, Habit.Round, 18, 477, Lift: 15),
+        new(-60, 130, Habit.Round, 17, 530, Lift: 14), new(60, 130, Habit.Wanders, 17, Lift: 16), new(5, 100, Habit.Round, 16, 636, Lift: 9),
+    ]);
     private static readonly (float x, float z)[] DuckWander = SightRange.Nearer(Stand, 0.45f, (-25, 95), (20, 105), (0, 80));
 
-    // Stags by night on the meadows beside the lake; each flees further along its shore.
-    private static readonly (float x, float z)[] StagPlaces = { (-70, 40), (-95, 80), (70, 40), (92, 75), (-40, 20), (38, 26), (-100, 110) };
+    // Stags by night on the meadows beside the lake; each flees further along its shore, but 3 and 6 only walk their rounds.
+    private static readonly HerdMember[] Stags =
+    [
+        new(-70, 40, Habit.Flees, 6, 37), new(-95, 80, Habit.Flees, 6, 74), new(70, 40, Habit.Round, 6, 111), new(92, 75, Habit.Flees, 6, 148),
+        new(-40, 20, Habit.Flees, 6, 185), new(38, 26, Habit.Round, 6, 222), new(-100, 110, Habit.Flees, 6, 259),
+    ];
 
     /// <summary>A stag's flight: away from the water, outward along the shore.</summary>
     private static (float x, float z)[] Escape((float x, float z) at)
@@ -46,19 +55,17 @@ public static class Level3Scene
         var pal = Wetland;
         var plan = new LandPlan();
         plan.Stand(Stand.X, Stand.Y);
-        for (int i = 0; i < DuckRounds.Length; i++)
+        foreach (var a in Ducks)
         {
-            var (x, z, lift, r) = DuckRounds[i];
-            if (i + 1 is 6 or 11) plan.Sit(x, z, lift); else plan.Fly(Birds.Circuit(new Vector3(x, lift, z), r, (i + 1) * 53f));
+            if (a.Habit == Habit.Wanders) plan.Sit(a.X, a.Z, a.Lift); else plan.Fly(Birds.Circuit(new Vector3(a.X, a.Lift, a.Z), a.Round, a.Turn));
         }
         foreach (var (x, z) in DuckWander) plan.Sit(x, z, 10f);
-        for (int i = 0; i < StagPlaces.Length; i++)
+        foreach (var a in Stags)
         {
-            var at = StagPlaces[i];
-            plan.Clearings.Add(new Clearing(at.x, at.z, 14f, flatten: true));
-            plan.Sit(at.x, at.z, 1.3f);
-            plan.Walk(Square(at.x, at.z, 6f, (i + 1) * 37f), 1.3f);
-            if (i + 1 is not (3 or 6)) plan.Walk(Escape(at), 1.3f);
+            plan.Clearings.Add(new Clearing(a.X, a.Z, 14f, flatten: true));
+            plan.Sit(a.X, a.Z, 1.3f);
+            plan.Walk(Square(a.X, a.Z, a.Round, a.Turn), 1.3f);
+            if (a.Habit == Habit.Flees) plan.Walk(Escape(a.At), 1.3f);
         }
         var ground = Land(scene, PaletteKind.WetlandLake, 31, plan, SkyKind.Day, new Lake(Lake, LakeR), 0.7f, out var land);
         UseGround(ground);
@@ -80,26 +87,24 @@ public static class Level3Scene
         var duckPlaces = new List<Vector3>();
         var stagPlaces = new List<Vector3>();
         WanderPoints(scene, rig, DuckWander, duckPlaces);
-        for (int i = 0; i < DuckRounds.Length; i++)
+        for (int i = 0; i < Ducks.Length; i++)
         {
             int n = i + 1;
-            var (x, z, lift, r) = DuckRounds[i];
-            float over = water - Ground(x, z) + lift;
-            // Ducks 6 and 11 wander over the water; the rest keep their rounds.
-            var model = n is 6 or 11
-                ? WanderBird<Duck_Controller>(scene, rig, "Duck" + n, Species.Duck, (x, z), over, Birds.DuckSpeed, duckPlaces)
-                : LoopBird<Duck_ControllerNew>(scene, rig, "Duck" + n, Species.Duck, (x, z), over, r, n * 53f, Birds.DuckSpeed, duckPlaces);
+            var a = Ducks[i];
+            float over = water - Ground(a.X, a.Z) + a.Lift;
+            var model = a.Habit == Habit.Wanders
+                ? WanderBird<Duck_Controller>(scene, rig, "Duck" + n, Species.Duck, a.At, over, Birds.DuckSpeed, duckPlaces)
+                : LoopBird<Duck_ControllerNew>(scene, rig, "Duck" + n, Species.Duck, a.At, over, a.Round, a.Turn, Birds.DuckSpeed, duckPlaces);
             // Stored: four ducks (the mission board plays the scene as stored).
             model.SetActive(n <= 4);
         }
-        for (int i = 0; i < StagPlaces.Length; i++)
+        for (int i = 0; i < Stags.Length; i++)
         {
             int n = i + 1;
-            var at = StagPlaces[i];
-            var escape = Escape(at);
-            var model = n is 3 or 6
-                ? Walker<StagController_Walking>(scene, rig, "Stag" + n, Species.Stag, at, 6f, n * 37f, stagPlaces)
-                : FleeingStag<Stag_Controller>(scene, rig, "Stag" + n, at, 6f, n * 37f, escape, stagPlaces);
+            var a = Stags[i];
+            var model = a.Habit == Habit.Flees
+                ? FleeingStag<Stag_Controller>(scene, rig, "Stag" + n, a.At, a.Round, a.Turn, Escape(a.At), stagPlaces)
+                : Walker<StagController_Walking>(scene, rig, "Stag" + n, Species.Stag, a.At, a.Round, a.Turn, stagPlaces);
             // Stored: three stags on the banks as well, for the mission board's night stag hunt.
             model.SetActive(n <= 3);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
@@ -82,6 +81,10 @@ public static class Level5Scene
 
         WireByName(spawner, scene);
         spawner.player = rig.Hunter;
+
+        // The second rabbit stand is in the forest: standing there, the hunter is in its shade.
+        var cover = Stands.First(s => s.name == "Rabbitcampoint2");
+        CoverZone.Place(scene, "ForestShade", cover.x, ground.Height(cover.x, cover.z), cover.z);
 
         // Woods ring the meadows, thickening away from them; lone trees, scrub and rocks dot the open
         // ground; nothing but grass stands between a stand and any place an animal uses.

@@ -9,16 +9,16 @@ namespace Timberline.Game.Scenes;
 
 /// <summary>
 /// "Level9": snowy mountains of the mission board. Stags graze the valley floor below the hunter's
-/// stand, bears walk the slopes to either side (they charge only a hunter who comes near, which he
-/// never does), and lions roam the far end, charging once he has fired. The scene has no set-up of its
-/// own, so every animal is out for every mission.
+/// stand, two bears patrol the near snowfield within their reach of the stand (the first shot sets them
+/// charging) while three more walk the far slopes, and lions roam the far end, charging once he has
+/// fired. The scene has no set-up of its own, so every animal is out for every mission.
 /// </summary>
 public static class Level9Scene
 {
     public const float StandX = 0f, StandZ = -80f;
 
     private static readonly (float x, float z)[] StagPlaces = { (-25, -10), (5, 5), (30, -5), (-10, 25), (20, 30), (-40, 15) };
-    private static readonly (float x, float z)[] BearPlaces = { (-70, -20), (65, -25), (-60, 30), (70, 25), (0, 60) };
+    private static readonly (float x, float z)[] BearPlaces = { (-22, -52), (24, -54), (-60, 30), (70, 25), (0, 60) };
     private static readonly (float x, float z)[] LionPlaces = { (-45, 85), (40, 95), (-10, 105), (45, 95), (-58, 100) };
 
     private static (float x, float z)[] StagRoute(int i) => Square(StagPlaces[i].x, StagPlaces[i].z, 6f, i * 31f);

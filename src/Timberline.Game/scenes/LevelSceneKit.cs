@@ -5,9 +5,9 @@ using Timberline.Core.Mathematics;
 using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
-using Timberline.Game.ActionCam;
 using Timberline.Game.Animals;
 using Timberline.Game.Content;
+using Timberline.Game.Rifle;
 using Timberline.Game.Shots;
 
 namespace Timberline.Game.Scenes;
@@ -20,7 +20,7 @@ namespace Timberline.Game.Scenes;
 public static class LevelSceneKit
 {
     /// <summary>Eye height of the hunter above the ground: his node, and so his markers, sit at the eye.</summary>
-    public const float EyeHeight = HunterRig.EyeHeight;
+    public const float EyeHeight = HunterView.EyeHeight;
 
     /// <summary>
     /// Builds the parts every level scene shares; the hunter starts standing at the given ground point.

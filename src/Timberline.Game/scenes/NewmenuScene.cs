@@ -33,6 +33,7 @@ public static class NewmenuScene
         Music(scene);
 
         var ui = scene.CreateNode("MenuUi");
+        ui.AddComponent<MenuSwitches>();
         var tap = ui.AddComponent<SoundSource>(s => s.Clip = GameSounds.Get("click"));
 
         // Cash display, top right.

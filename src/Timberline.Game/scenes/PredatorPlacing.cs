@@ -86,6 +86,72 @@ internal sealed class PredatorPlacing
         return c;
     }
 
+    /// <summary>The scene's three wander points, tagged "target1" to "target3" (shared by every wanderer of the scene).</summary>
+    public static void WanderPoints(Scene scene, LevelNodes rig, params (float x, float z)[] at)
+    {
+        for (int i = 0; i < at.Length; i++)
+            Point(scene, rig.Points, $"Wander{i + 1}", at[i].x, at[i].z).Tag = "target" + (i + 1);
+    }
+
+    /// <summary>A bear that wanders the tagged points and chases a hunter within 50 units once he has fired.</summary>
+    public BearEnemy1 WanderingBear(Scene scene, LevelNodes rig, string name, float x, float z, float runSpeed)
+    {
+        var model = Animal(scene, rig.Animals, name, Species.Bear, x, z, 90f, headZone: false);
+        return model.AddComponent<BearEnemy1>(c =>
+        {
+            c.Myself = model;
+            c.myplayer = rig.Hunter;
+            c.runspeed = runSpeed;
+            c.deathsound = GameSounds.Get("death_bear");
+        });
+    }
+
+    /// <summary>
+    /// The bear that stops the hunt when it reaches the hunter: it wanders the tagged points and, once he
+    /// has fired, comes round over one of the points tagged "Attack1" to "Attack3" and then "Attack5".
+    /// It moves without following the ground, so its whole round must lie on level ground.
+    /// </summary>
+    public BearEnemy StoppingBear(Scene scene, LevelNodes rig, string name, float x, float z, (float x, float z)[] flank, (float x, float z) last)
+    {
+        var model = Animal(scene, rig.Animals, name, Species.Bear, x, z, 180f, headZone: false);
+        for (int i = 0; i < flank.Length; i++) Point(scene, rig.Points, $"{name}_attack{i + 1}", flank[i].x, flank[i].z).Tag = "Attack" + (i + 1);
+        Point(scene, rig.Points, $"{name}_attack5", last.x, last.z).Tag = "Attack5";
+        return model.AddComponent<BearEnemy>(c => { c.Myself = model; c.myplayer = rig.Hunter; });
+    }
+
+    /// <summary>The five approach points of a wolf's charge from (x, z): a bend out to one side and back in.</summary>
+    public Vector2[] WolfApproach(float x, float z)
+    {
+        var from = new Vector2(x, z);
+        var along = stand - from;
+        var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (x < stand.X ? -1f : 1f);
+        float[] at = { 0.15f, 0.32f, 0.5f, 0.68f, 0.84f };
+        float[] off = { 6f, 11f, 13f, 10f, 5f };
+        return at.Select((t, i) => from + along * t + side * off[i]).ToArray();
+    }
+
+    /// <summary>Plans an attacking wolf's patrol and charge.</summary>
+    public void PlanWolf(float x, float z, float patrol = 7f, float turn = 0f)
+    {
+        Walk(Square(x, z, patrol, turn));
+        Walk(WolfApproach(x, z).Select(p => (p.X, p.Y)).Prepend((x, z)).Append((stand.X, stand.Y)).ToArray());
+    }
+
+    /// <summary>A wolf that patrols a square around (x, z) and, once the hunter has fired, runs over five points to him and bites.</summary>
+    public Wolf_Controller Wolf(Scene scene, LevelNodes rig, string name, float x, float z, float runSpeed, float patrol = 7f, float turn = 0f)
+    {
+        var model = Animal(scene, rig.Animals, name, Species.Wolf, x, z, 180f, headZone: false);
+        var c = Patrol<Wolf_Controller>(scene, rig, model, model, Square(x, z, patrol, turn));
+        c.runSpeed = runSpeed;
+        var p = WolfApproach(x, z);
+        c.attackpoint1 = Point(scene, rig.Points, name + "_attack1", p[0].X, p[0].Y);
+        c.attackpoint2 = Point(scene, rig.Points, name + "_attack2", p[1].X, p[1].Y);
+        c.attackpoint3 = Point(scene, rig.Points, name + "_attack3", p[2].X, p[2].Y);
+        c.attackpoint4 = Point(scene, rig.Points, name + "_attack4", p[3].X, p[3].Y);
+        c.attackpoint5 = Point(scene, rig.Points, name + "_attack5", p[4].X, p[4].Y);
+        return c;
+    }
+
     /// <summary>The escape of a fleeing stag from (x, z): sideways and away from the stand.</summary>
     public static (float x, float z)[] Escape(float x, float z)
     {

@@ -5,6 +5,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
 
 namespace Timberline.Game.Scenes;
@@ -29,8 +30,8 @@ public static class RangeScene
         GUI_Controller.missionfailed = false;
         GUI_Controller.missionsuccess = false;
         // As the menu and the shop do on a fresh store: effects on, the first rifle in hand.
-        if (PrefStore.GetInt("FX") == 0) PrefStore.SetInt("FX", 1);
-        if (PrefStore.GetInt("Gun") == 0) PrefStore.SetInt("Gun", 1);
+        if (PrefStore.GetInt(ProgressKeys.FX) == 0) PrefStore.SetInt(ProgressKeys.FX, 1);
+        if (PrefStore.GetInt(ProgressKeys.Gun) == 0) PrefStore.SetInt(ProgressKeys.Gun, 1);
 
         RenderSettings.Fog = true;
         RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.86f);

@@ -2,7 +2,9 @@ using Timberline.Core.Gui;
 using Timberline.Core.Scenes;
 using Timberline.Game.Ads;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Timberline.Tests.Level;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Ads;
 
@@ -12,7 +14,7 @@ public class AdPlacementTests
     public void SuccessScreenCardDrawsOnTopAndTakesTheFirstClick()
     {
         AdServices.Reset();
-        using var m = new Mission(target: 1, prefs: [new(AdSettings.HouseAdsKey, 1)]);
+        using var m = new Mission(target: 1, prefs: [new(ProgressKeys.HouseAds, 1)]);
         try
         {
             // The run's own wrappers, made in an earlier scene and kept, as the start-up makes them.

@@ -4,6 +4,7 @@ using Timberline.Core.Input;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Game.Ads;
+using Timberline.Game.Progress;
 
 namespace Timberline.Tests.Ads;
 
@@ -16,7 +17,7 @@ internal sealed class AdRig : IDisposable
         AdManager.instence = null;
         AdmobTest.instence = null;
         var start = new Dictionary<string, int> { ["Earnings"] = 1234, ["soundfx"] = 1 };
-        if (houseAds) start[AdSettings.HouseAdsKey] = 1;
+        if (houseAds) start[ProgressKeys.HouseAds] = 1;
         Store = new MemoryPrefBackend(start);
         if (service is not null) AdServices.Placements = service;
         var catalog = new SceneCatalog()

@@ -6,6 +6,7 @@ using Timberline.Game.Animals;
 using Timberline.Game.Content;
 using Timberline.Game.Level;
 using Timberline.Game.Shots;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Animals;
 

@@ -6,6 +6,7 @@ using Timberline.Core.Prefs;
 using Timberline.Game.Animals;
 using Timberline.Game.Controls;
 using Timberline.Game.Level;
+using Timberline.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Animals;

@@ -86,3 +86,57 @@ public class AtmoXfadeTests
         }
     }
 }
+
+/// <summary>The forest stand of the meadow scene, as a level puts the hunter there.</summary>
+public class ForestShadeTests
+{
+    private static (HeadlessHost host, Light sun, SkyMaterial sky) Level(string flag)
+    {
+        var host = new HeadlessHost(Timberline.Game.GameSetup.Install());
+        var row = Timberline.Game.Progress.LevelTable.ByFlag(flag)!;
+        Timberline.Core.Prefs.PrefStore.SetInt(flag, 1);
+        Timberline.Game.Level.CareerBrief.HandOver(row);
+        host.Load(row.Scene);
+        host.Run(2);
+        return (host, host.Scene!.FindObjectOfType<Light>()!, RenderSettings.Skybox!);
+    }
+
+    [Fact]
+    public void TheForestStandFadesToShadeAndBackWhenTheHunterLeaves()
+    {
+        var (host, sun, sky) = Level("RabbitLevel2");
+        using (host)
+        {
+            var zone = host.Scene!.FindObjectOfType<AtmoXfade>()!;
+            float bright = zone.maxLightIntensity, fog = zone.minFog;
+            host.RunSeconds(6f);
+            Assert.Equal(FadeState.FadeDark, zone.fadeState);
+            Assert.InRange(sun.Intensity, zone.minLightIntensity - 0.01f, zone.minLightIntensity + 0.05f);
+            Assert.True(RenderSettings.FogDensity > fog * 2f, $"fog {RenderSettings.FogDensity}");
+            Assert.True(sky.GetColor("_Tint").R < zone.skyBright.R * 0.7f);
+
+            // To the other rabbit stand, out in the open: the scene comes back as it was.
+            var hunter = host.Scene.FindWithTag("Player")!;
+            var open = host.Scene.FindIncludingInactive("Rabbitcampoint")!;
+            hunter.Position = open.Position;
+            host.RunSeconds(6f);
+            Assert.Equal(FadeState.FadeBright, zone.fadeState);
+            Assert.InRange(sun.Intensity, bright - 0.05f, bright);
+            // The fade ends with the light; the haze stops where it is then, most of the way back.
+            Assert.InRange(RenderSettings.FogDensity, fog, fog * 1.3f);
+        }
+    }
+
+    [Fact]
+    public void AStandInTheOpenKeepsTheDaylight()
+    {
+        var (host, sun, _) = Level("RabbitLevel1");
+        using (host)
+        {
+            float before = sun.Intensity;
+            host.RunSeconds(6f);
+            Assert.Equal(before, sun.Intensity);
+            Assert.Equal(FadeState.FadeBright, host.Scene!.FindObjectOfType<AtmoXfade>()!.fadeState);
+        }
+    }
+}

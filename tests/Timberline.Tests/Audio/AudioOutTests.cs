@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using NAudio.Wave;
 using Timberline.Desktop;
-using Timberline.Tests.Desktop;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Audio;
 

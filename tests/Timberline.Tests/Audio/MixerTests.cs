@@ -164,7 +164,7 @@ public class MixerTests
     [Fact]
     public void AWavFileHoldsTheMixAt48kHzStereo()
     {
-        using var tmp = new Timberline.Tests.Desktop.TempFolder();
+        using var tmp = new Timberline.Tests.Support.TempFolder();
         string path = tmp.File("mix.wav");
         var (host, heard, source) = Field(new Vector3(-10, 0, 10), true);
         using (host)

@@ -5,6 +5,7 @@ using Timberline.Game;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Autoplay;
@@ -37,6 +38,29 @@ public class AutoplayTests(ITestOutputHelper output)
         var (won, frames, shots, left) = Play("Level5", "Staglevel3", 60 * 200);
         output.WriteLine($"won {won} after {frames} frames, {shots} shots, {left} s left");
         Assert.True(won);
+    }
+}
+
+public class AutoplayStoppedHuntTests
+{
+    /// <summary>When a bear has stopped the hunt (no result, the clock frozen), the autoplay pauses and resumes, as a player would.</summary>
+    [Fact]
+    public void AStoppedHuntIsPausedAndResumed()
+    {
+        using var host = new HeadlessHost(GameSetup.Install());
+        PrefStore.SetInt("Gun", 1);
+        MissionBoardSurvey.HandOver("M5");
+        var auto = new AutoHunter();
+        host.InputSource = auto;
+        host.Load("Level6");
+        Assert.True(host.RunUntil(() => !GUI_Controller.gameover, 120));
+        // What the stopping bear's bite routine leaves behind.
+        GUI_Controller.gameover = true;
+        Core.Time.GameTime.TimeScale = 0f;
+        bool paused = false;
+        Assert.True(host.RunUntil(() => { paused |= GUI_Controller.pause; return paused && !GUI_Controller.gameover; }, 30), auto.Status);
+        Assert.Equal(1f, Core.Time.GameTime.TimeScale);
+        Assert.False(GUI_Controller.pause);
     }
 }
 
@@ -90,5 +114,30 @@ public class AutoplayCommandLineTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+}
+
+public class AutoplayWindowTests(ITestOutputHelper output)
+{
+    /// <summary>In a real window the autoplay plays the same game as headless, frame for frame, with the same seed.</summary>
+    [Timberline.Tests.Support.SkippableFact]
+    public void AWindowedRunPlaysExactlyAsTheHeadlessOne()
+    {
+        Timberline.Tests.Support.Skip.IfNoDisplay("the windowed autoplay");
+        using var tmp = new Timberline.Tests.Support.TempFolder();
+        string Run(bool headless, string name)
+        {
+            string dump = tmp.File(name + ".json");
+            var args = new List<string> { "--seed", "1", "--scene", "Level5", "--set", "Staglevel3=1", "--autoplay", "--prefs", tmp.File(name + ".db"), "--dump-state", dump };
+            if (headless) args.Insert(0, "--headless");
+            var (code, _, err) = Timberline.Tests.Support.DesktopProcess.Run(TimeSpan.FromSeconds(180), args.ToArray());
+            Assert.True(code == 0, err);
+            var s = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
+            return $"frame {s["frame"]} won {s["statics"]!["GUI_Controller.missionsuccess"]} cash {s["prefs"]!["Earnings"]} hunter {s["hunter"]!.ToJsonString()}";
+        }
+        string windowed = Run(false, "window"), headless = Run(true, "headless");
+        output.WriteLine(windowed);
+        Assert.Contains("won true", windowed);
+        Assert.Equal(headless, windowed);
     }
 }

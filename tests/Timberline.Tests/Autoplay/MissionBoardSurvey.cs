@@ -1,11 +1,12 @@
 using Timberline.Core.Hosting;
 using Timberline.Core.Prefs;
+using Timberline.Core.Scenes;
 using Timberline.Game;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Timberline.Game.Scenes;
-using Timberline.Core.Scenes;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Autoplay;
@@ -40,6 +41,23 @@ public class MissionBoardSurvey(ITestOutputHelper output)
     }
 
     internal static SceneCatalog Catalog() => GameSetup.Install();
+
+    /// <summary>A board mission ("M5") or a career level ("Wolflevel3"), handed over as its board's press would.</summary>
+    internal static (string scene, int seconds) HandOver(string which)
+    {
+        if (which.StartsWith('M'))
+        {
+            var row = MissionTable.Row(int.Parse(which[1..], System.Globalization.CultureInfo.InvariantCulture));
+            int seconds = MissionTable.LevelTime[row.Number - 1];
+            SelectLevelScript.HandOver(row, seconds);
+            return (row.Scene, seconds);
+        }
+        var level = LevelTable.ByFlag(which)!;
+        PrefStore.SetInt(level.Flag, 1);
+        CareerBrief.HandOver(level);
+        return (level.Scene, level.Seconds);
+    }
+
 
     /// <summary>Every mission the board offers is won with the first rifle within its time limit.</summary>
     [Fact]

@@ -1,3 +1,4 @@
+using Timberline.Game;
 using Timberline.Game.Autoplay;
 using Xunit.Abstractions;
 
@@ -8,6 +9,8 @@ public class SoakTests(ITestOutputHelper output)
     [Fact]
     public void MonkeyNeverBreaksTheGameAndAlwaysGetsHome()
     {
+        // The monkey's walk depends on the game's statics: start it as a fresh process would, whatever ran before.
+        GameSetup.ResetStatics();
         var result = SoakRun.Run(passes: 3, secondsPerScene: 8f, seed: 7, rethrow: true, log: output.WriteLine);
         Assert.True(result.StuckIn is null, "the monkey could not get back to a main menu from " + result.StuckIn);
         output.WriteLine("memory after each pass: " + string.Join(", ", result.MemoryAfterPass.Select(m => $"{m / 1048576.0:0.0} MB")));

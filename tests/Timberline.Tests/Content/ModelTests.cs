@@ -177,8 +177,8 @@ public class ModelTests
             if (slot >= 1) hashes.Add(MeshBuilder.Hash(r.Find("Gun")!.GetComponent<MeshRenderer>()!.Mesh!));
         }
         Assert.Equal(7, hashes.Count);
-        Assert.Equal(RifleModels.Name(1), RifleModels.Name(0));
-        Assert.Equal("AR 25 - Eliminator Edition", RifleModels.Name(7));
+        Assert.Equal(1, RifleModels.RifleNumber(0));
+        Assert.Equal(7, RifleModels.RifleNumber(7));
     }
 
     [Theory]
@@ -200,7 +200,7 @@ public class ModelTests
         float atRest = Back(rest, gunRest, gunRot);
         Assert.True(Back(open, gunOpen, gunOpenRot) - atRest > 0.05f, "bolt not back at 35 %");
         Assert.True(Back(home, gunHome, gunHomeRot) - atRest < 0.01f, "bolt not home at 90 %");
-        if (!RifleModels.IsSemiAuto(slot))
+        if (!RifleModels.HasChargingHandle(slot))
         {
             var lifted = Quaternion.Inverse(gunOpenRot) * openRot;
             Assert.True(2 * MathF.Acos(Math.Clamp(MathF.Abs(lifted.W), 0, 1)) > 0.8f, "bolt handle not lifted at 35 %");

@@ -3,6 +3,7 @@ using Timberline.Core.Gui;
 using Timberline.Desktop.Prefs;
 using Timberline.Game.Frontend;
 using Timberline.Game.Scenes;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Timberline.Desktop;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Desktop;
 

@@ -4,6 +4,7 @@ using System.IO.Compression;
 using Timberline.Desktop;
 using Timberline.Desktop.Release;
 using Timberline.Game.Content.Gui;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Desktop;
 

@@ -1,19 +1,15 @@
 using Raylib_cs;
-using Xunit.Abstractions;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Desktop;
 
 /// <summary>The real window under a display (Xvfb in CI): the screenshot of the sandbox shows what a player sees.</summary>
-public class RenderTests(ITestOutputHelper output)
+public class RenderTests
 {
-    [Fact]
+    [SkippableFact]
     public void SandboxScreenshotShowsSkyGroundLitShapesWeaponAndButton()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no display (DISPLAY is not set); run under xvfb-run to check the renderer.");
-            return;
-        }
+        Skip.IfNoDisplay("the renderer");
         using var tmp = new TempFolder();
         string png = tmp.File("sandbox.png");
         var (code, _, err) = DesktopProcess.Run(TimeSpan.FromSeconds(90),
@@ -71,18 +67,14 @@ public class RenderTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("unset", "display")]
     [InlineData(":77", "cannot be opened")]
     [InlineData("gl3.0", "OpenGL 3.3")]
     [InlineData("glsl1.20", "GLSL 1.20")]
     public void NoUsableDisplayIsOneLineNotACrash(string setting, string named)
     {
-        if (setting.StartsWith("gl") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no display to offer an old OpenGL on.");
-            return;
-        }
+        if (setting.StartsWith("gl")) Skip.IfNoDisplay("an old OpenGL");
         using var tmp = new TempFolder();
         var psi = DesktopProcess.StartInfo("--scene", "Sandbox", "--frames", "2", "--prefs", tmp.File("prefs.db"));
         switch (setting)
@@ -96,11 +88,7 @@ public class RenderTests(ITestOutputHelper output)
         var outText = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit(30000);
-        if (setting.StartsWith("gl") && p.ExitCode == 0)
-        {
-            output.WriteLine("Skipped: this OpenGL driver ignores MESA_GL_VERSION_OVERRIDE.");
-            return;
-        }
+        Skip.If(setting.StartsWith("gl") && p.ExitCode == 0, "this OpenGL driver ignores MESA_GL_VERSION_OVERRIDE.");
         Assert.Equal(1, p.ExitCode);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);

@@ -1,5 +1,6 @@
 using Timberline.Core.Prefs;
 using Timberline.Desktop.Prefs;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Desktop;
 

@@ -1,21 +1,15 @@
-using Xunit.Abstractions;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Desktop;
 
 /// <summary>Starting the real window on a machine that misbehaves: slow font lookup, absent sound server, --prefs folders.</summary>
-public class WindowStartTests(ITestOutputHelper output)
+public class WindowStartTests
 {
-    private bool NoDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        output.WriteLine("Skipped: no display (DISPLAY is not set); run under xvfb-run.");
-        return true;
-    }
-
-    [Fact]
+    [SkippableFact]
     public async Task SlowFontLookupAndAbsentSoundServerNeitherStallNorFloodTheTerminal()
     {
-        if (NoDisplay() || OperatingSystem.IsWindows()) return;
+        Skip.IfNoDisplay("the window's start");
+        if (OperatingSystem.IsWindows()) throw new SkipTestException("the font lookup and sound server checks are for Linux desktops.");
         using var tmp = new TempFolder();
         string bin = tmp.File("bin");
         Directory.CreateDirectory(bin);
@@ -36,10 +30,10 @@ public class WindowStartTests(ITestOutputHelper output)
         Assert.DoesNotContain("ALSA lib", await err);
     }
 
-    [Fact]
+    [SkippableFact]
     public void ScreenshotsAndTheDeclineScreenUseTheFolderOfTheStore()
     {
-        if (NoDisplay()) return;
+        Skip.IfNoDisplay("the window's files");
         using var tmp = new TempFolder();
         string folder = tmp.File("player two");
         File.WriteAllText(tmp.File("in.txt"), "5 key F12\n");

@@ -1,5 +1,6 @@
 using Timberline.Tests.Shots;
 using Timberline.Game.ActionCam;
+using Timberline.Game.Scenes;
 using Timberline.Core.Render;
 using System.Numerics;
 using Timberline.Core.Hosting;
@@ -11,6 +12,7 @@ using Timberline.Game.Level;
 using Timberline.Game.Shots;
 using Timberline.Tests.Animals;
 using Timberline.Tests.Runtime;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Environments;
 

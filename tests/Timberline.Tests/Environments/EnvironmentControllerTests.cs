@@ -179,6 +179,13 @@ public class EnvironmentControllerTests(ITestOutputHelper output)
             float t = filter.GetFloat("time");
             Assert.InRange(t, -1f, 1f);
             output.WriteLine($"{name}: lum {filter.GetFloat("lum")} time {t}");
+            // Paused, the grain stands still: the shader gets the filter's game-clock value, not the real clock.
+            Timberline.Core.Time.GameTime.TimeScale = 0f;
+            host.Run(3);
+            float paused = filter.GetFloat("time");
+            host.Run(30);
+            Assert.Equal(paused, filter.GetFloat("time"));
+            Assert.Equal(paused, Timberline.Desktop.Render.SceneRenderer.FilterTime(filter));
         }
     }
 }

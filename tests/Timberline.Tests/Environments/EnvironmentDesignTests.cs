@@ -6,6 +6,8 @@ using Timberline.Core.Scenes;
 using Timberline.Game;
 using Timberline.Game.Animals;
 using Timberline.Game.Frontend;
+using Timberline.Game.Progress;
+using Timberline.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Environments;
@@ -45,13 +47,12 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
         var lake = scene.Find("Lake");
         float lakeRadius = lake?.GetComponent<BoxCollider>()?.Size.X / 2f ?? 0f;
         foreach (var a in animals)
-            foreach (var (what, p) in Places(a, scene))
+            foreach (var (what, p) in AnimalSight.Places(a, scene))
             {
-                var target = p + Vector3.UnitY * (a is BirdController ? 0.2f : 0.5f * Shoulder(a));
-                if (a is not BirdController) target.Y = terrain.SampleHeight(p.X, p.Z) + 0.5f * Shoulder(a);
+                var target = AnimalSight.AimPoint(a, p, terrain);
                 float d = Vector3.Distance(new Vector3(eye.X, 0, eye.Z), new Vector3(p.X, 0, p.Z));
                 if (d < 15 || d > 200) faults.Add($"{a.IdentityName} {what} at {d:0} m");
-                if (!Clear(terrain, eye, target)) faults.Add($"{a.IdentityName} {what} hidden by the ground");
+                if (!AnimalSight.ClearLine(terrain, eye, target)) faults.Add($"{a.IdentityName} {what} hidden by the ground");
                 if (a is BirdController && target.Y < terrain.SampleHeight(p.X, p.Z) + 4f) faults.Add($"{a.IdentityName} {what} flies too low");
                 // The water lies in the lake's bowl (its shore is lobed): below its level near the bowl is in the water.
                 if (a is not BirdController && lake is not null && terrain.SampleHeight(p.X, p.Z) < lake.Position.Y + 0.2f
@@ -60,38 +61,5 @@ public class EnvironmentDesignTests(ITestOutputHelper output)
             }
         output.WriteLine($"{flag}: {animals.Count} animals, eye {eye}");
         Assert.True(faults.Count == 0, string.Join("; ", faults));
-    }
-
-    private static float Shoulder(AnimalController a) => a.IdentityName.StartsWith("Rabbit") ? 0.25f : a.IdentityName.StartsWith("Stag") ? 1.3f : 0.8f;
-
-    private static IEnumerable<(string, Vector3)> Places(AnimalController a, Scene scene)
-    {
-        yield return ("start", a.Model!.Position);
-        var pts = a switch
-        {
-            FleeingStag f => new[] { f.starttarget, f.target2, f.target3, f.target4, f.runpoint1, f.runpoint2, f.runpoint3 },
-            PatrolAnimal p => new[] { p.starttarget, p.target2, p.target3, p.target4 },
-            LoopBird b => new[] { b.starttarget, b.target2, b.target3, b.target4 },
-            Rabbit_Controller or WanderBird => new[] { scene.FindWithTag("target1"), scene.FindWithTag("target2"), scene.FindWithTag("target3") },
-            _ => Array.Empty<SceneNode?>(),
-        };
-        foreach (var n in pts)
-        {
-            Assert.NotNull(n);
-            var p = n!.Position;
-            // A wandering bird crosses the tagged points at its own height.
-            if (a is WanderBird) p.Y = a.Model!.Position.Y;
-            yield return (n.Name, p);
-        }
-    }
-
-    private static bool Clear(Terrain t, Vector3 from, Vector3 to)
-    {
-        for (int i = 1; i < 200; i++)
-        {
-            var p = Vector3.Lerp(from, to, i / 200f);
-            if (t.SampleHeight(p.X, p.Z) > p.Y) return false;
-        }
-        return true;
     }
 }

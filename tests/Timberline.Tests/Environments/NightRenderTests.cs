@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Timberline.Tests.Desktop;
+using Timberline.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Environments;
@@ -7,17 +7,13 @@ namespace Timberline.Tests.Environments;
 /// <summary>Night levels seen in the real window: readable, not pitch black; night vision green, moonlight not.</summary>
 public class NightRenderTests(ITestOutputHelper output)
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData("Level1", "Wolflevel3", true)]
     [InlineData("Level2", "Eaglelevel5", true)]
     [InlineData("Level3", "Staglevel2", false)]
     public void ANightLevelIsReadable(string scene, string flag, bool nightVision)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no display (DISPLAY is not set); run under xvfb-run to check the night look.");
-            return;
-        }
+        Skip.IfNoDisplay("the night look");
         using var tmp = new TempFolder();
         string png = tmp.File("night.png");
         var (code, _, err) = DesktopProcess.Run(TimeSpan.FromSeconds(120),

@@ -4,6 +4,7 @@ using Timberline.Core.Hosting;
 using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Game.Frontend;
+using Timberline.Game.Progress;
 using Timberline.Game.Scenes;
 using Xunit;
 
@@ -178,6 +179,39 @@ public class DirectStartTests
         Assert.Equal(applied ? row.Kills : 0, Game.Level.DragonCounter.totalanimals);
         Assert.Equal(applied ? row.Seconds : 0, Game.Level.GUI_Controller.time_Limit);
         Assert.Equal(applied ? row.Hint : null, Game.Level.GUI_Controller.hint);
+    }
+
+    /// <summary>A board mission's flag with its own scene hands over that mission as the board's play button would.</summary>
+    [Theory]
+    [InlineData("Level9", "Bear_Snow_Level1", 21)]
+    [InlineData("Level6", "Wolflevel1", 6)]     // a career flag's name, but the board's scene: the mission
+    [InlineData("Level8", "Staglevel1", 8)]
+    [InlineData("Level1", "BearLevel1", 1)]
+    public void ABoardFlagWithItsSceneHandsOverTheMission(string scene, string flag, int mission)
+    {
+        Assert.True(DirectStart.Apply(scene, new Dictionary<string, int> { [flag] = 1 }));
+        var row = MissionTable.Row(mission);
+        Assert.Equal((row.Kills, MissionTable.LevelTime[mission - 1], row.Reward, row.Hint),
+            (Game.Level.DragonCounter.totalanimals, Game.Level.GUI_Controller.time_Limit, Game.Level.GUI_Controller.Reward, Game.Level.GUI_Controller.hint));
+        Assert.Equal(mission, Game.Progress.BoardProgress.missionInPlay);
+        Assert.All(row.GroupKeys, k => Assert.Equal(k == flag ? 1 : 0, Core.Prefs.PrefStore.GetInt(k)));
+    }
+
+    /// <summary>The stored graphics choice is in effect before a directly started scene places its plants.</summary>
+    [Fact]
+    public void ADirectStartBuildsTheSceneAtTheStoredQuality()
+    {
+        int Plants(string quality)
+        {
+            using var host = new HeadlessHost(Game.GameSetup.Install());
+            Core.Prefs.PrefStore.SetInt("Graphics", quality == "high" ? 1 : 0);
+            Core.Render.RenderSettings.Quality = quality == "high" ? 0 : 1;
+            DirectStart.Apply("Level1", new Dictionary<string, int> { ["Graphics"] = quality == "high" ? 1 : 0 });
+            host.Load("Level1");
+            return host.Scene!.FindObjectsOfType<Core.Render.InstancedRenderer>(includeInactive: true).Sum(r => r.Instances.Count);
+        }
+        int low = Plants("low"), high = Plants("high");
+        Assert.True(low < high * 0.7f, $"low {low}, high {high} plants");
     }
 
     [Fact]

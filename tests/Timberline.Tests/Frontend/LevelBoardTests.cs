@@ -6,6 +6,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Xunit;
 
 namespace Timberline.Tests.Frontend;
@@ -70,7 +71,7 @@ public class LevelBoardTests
             int.Parse(p[0]), int.Parse(p[1]), p[2], p[3], int.Parse(p[4]), int.Parse(p[5]), p[6], p[7],
         });
 
-    private static readonly string[] progressKeys =
+    internal static readonly string[] progressKeys =
         ["StagLevelCompleted", "RabbitLevelCompleted", "WolfLevelCompleted", "BoarLevelCompleted", "EagleLevelCompleted", "DuckLevelCompleted"];
 
     private static HeadlessHost Board(int animal, int progress, MemoryPrefBackend? store = null)
@@ -123,13 +124,16 @@ public class LevelBoardTests
         Assert.DoesNotContain(board.levelstyle6!.Name, drawn);
     }
 
+    // The stored spelling of each board's flags (the rabbit's carries a capital L).
+    private static readonly string[] FlagStems = ["Staglevel", "RabbitLevel", "Wolflevel", "Boarlevel", "Eaglelevel", "Ducklevel"];
+
     [Theory]
     [MemberData(nameof(Rows))]
     public void PressingALevelHandsOverItsMissionAndLoadsItsScene(int animal, int level, string flag, string scene, int kills, int seconds, string hint, string also)
     {
         var store = FrontTest.Store();
         // Every career flag up, so the press shows which ones it clears.
-        var all = LevelTable.FlagStems.SelectMany(stem => Enumerable.Range(1, 8).Select(n => stem + n)).ToList();
+        var all = FlagStems.SelectMany(stem => Enumerable.Range(1, 8).Select(n => stem + n)).ToList();
         foreach (var f in all) store.Write(f, 1);
         using var host = Board(animal, 8, store);
         DragonCounter.totalanimals = -1; GUI_Controller.time_Limit = -1; GUI_Controller.hint = null;
@@ -141,7 +145,7 @@ public class LevelBoardTests
         Assert.Equal(scene, SceneManager.ActiveSceneName);
 
         var cleared = also.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
-        string stem = LevelTable.FlagStems[animal];
+        string stem = FlagStems[animal];
         foreach (var f in all)
         {
             int expected = f == flag ? 1 : f.StartsWith(stem, StringComparison.Ordinal) && f.Length == stem.Length + 1 || cleared.Contains(f) ? 0 : 1;

@@ -47,13 +47,18 @@ public class MissionBoardSmallScreensTests
         Assert.Equal(open, OpenOnPage(lastLevel, nextPresses));
     }
 
-    [Fact]
-    public void HomeLeadsToMenu()
+    /// <summary>The home button and the Back key both lead to "Menu"; Back no longer quits the game.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HomeAndBackLeadToMenu(bool backKey)
     {
         using var host = Picker(("LastLevel", 3));
-        host.TapRef(levelselect.HomeRect(), W, H);
+        if (backKey) host.PressKey(Core.Input.Key.Escape);
+        else host.TapRef(levelselect.HomeRect(), W, H);
         host.Run(1);
         Assert.Equal("Menu", SceneManager.ActiveSceneName);
+        Assert.False(host.Platform.QuitRequested);
     }
 
     [Theory]

@@ -6,6 +6,7 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Scenes;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 
 namespace Timberline.Tests.Frontend;
 
@@ -45,6 +46,17 @@ public class MissionBoardTests
             bool opened = board.leveldes && board.levelchoose == k;
             Assert.True(opened == (k <= shown), $"mission {k} at LastLevel {lastLevel}: opened={opened}");
         }
+    }
+
+    /// <summary>The map the board draws as missions are won (the marker a win of mission k leaves is k + 2).</summary>
+    [Theory]
+    [InlineData(0, 1)] [InlineData(4, 1)] [InlineData(5, 2)] [InlineData(14, 2)] [InlineData(15, 3)] [InlineData(19, 3)] [InlineData(20, 4)] [InlineData(25, 4)]
+    public void TheMapFollowsTheMissionsWon(int won, int map)
+    {
+        using var host = Board(("LastLevel", won == 0 ? 0 : Game.Progress.BoardProgress.LastLevelAfterWin(won)));
+        var board = Script(host);
+        var expected = new[] { board.map1, board.map2, board.map3, board.map4 }[map - 1];
+        Assert.Same(expected, Gui.Commands.First(c => c.Kind == GuiCommandKind.Texture).Texture);
     }
 
     [Theory]

@@ -7,6 +7,7 @@ using Timberline.Game.Frontend;
 using Timberline.Game.Level;
 using Timberline.Game.Scenes;
 using Timberline.Tests.Level;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Frontend;
 

@@ -109,3 +109,83 @@ public class WholeLoopTests
         Assert.True(holder.CurrentGun!.Node.ActiveInHierarchy);
     }
 }
+
+/// <summary>A new player's first evening on the mission board, from the very first start.</summary>
+public class MissionBoardClimbTests
+{
+    private const float HudW = 1024f, HudH = 728f;
+    private static readonly ScreenRect HudHome = new(HudW / 2 - 300, HudH - 170, 200, 75);
+
+    private static void OpenBoard(HeadlessHost host)
+    {
+        host.TapRef(MissionBoardEntry.MissionsRect, 1280, 800);
+        Assert.True(host.RunUntilScene("Game", 5));
+        host.Run(2);
+    }
+
+    /// <summary>
+    /// Start-up seeds the switches on the menu the player reaches, so the rifle is heard; mission 1 won
+    /// through the board's own buttons puts mission 2 on the map with its price, still to be bought.
+    /// </summary>
+    [Fact]
+    public void FirstMissionWonOpensTheSecondOnTheMap()
+    {
+        using var host = new HeadlessHost(FrontTest.Catalog(), 1280, 800);
+        host.Load(GameScenes.Startup);
+        host.Run(2);
+        host.TapRef(StartupScene.AgreeRect, 1280, 800);
+        Assert.True(host.RunUntilScene("Newmenu", 7 * 60 + 10));
+        host.Run(2);
+        Assert.Equal((1, 1, 0), (PrefStore.GetInt("FX"), PrefStore.GetInt("Music"), PrefStore.GetInt("soundfx")));
+
+        OpenBoard(host);
+        var board = host.Scene!.FindObjectOfType<SelectLevelScript>()!;
+        Assert.DoesNotContain(Gui.Commands, c => c.Style == board.levelstyle2);
+        host.TapRef(SelectLevelScript.MapButton(1), 1024, 768);
+        host.TapRef(SelectLevelScript.ActionRect(), 1024, 768);
+        Assert.True(host.RunUntilScene("Level1", 5));
+
+        var hunter = new Game.Autoplay.AutoHunter();
+        host.InputSource = hunter;
+        Assert.True(host.RunUntil(() => hunter.Done, 60 * 60), hunter.Status);
+        Assert.True(GUI_Controller.missionsuccess, $"mission 1 lost: health {PlayerHealth.playerhealth}");
+        Assert.Contains(host.Audio.Played, n => n.StartsWith("shot", StringComparison.Ordinal));
+        host.InputSource = null;
+        host.Run(2);
+        Assert.Equal(3, PrefStore.GetInt("LastLevel"));
+
+        host.TapRef(HudHome, HudW, HudH);
+        Assert.True(host.RunUntilScene("Newmenu", 120));
+        host.Run(2);
+        OpenBoard(host);
+        board = host.Scene!.FindObjectOfType<SelectLevelScript>()!;
+        Assert.Contains(Gui.Commands, c => c.Style == board.levelstyle2);
+        Assert.DoesNotContain(Gui.Commands, c => c.Style == board.levelstyle3);
+        Assert.Same(board.map1, Gui.Commands.First(c => c.Kind == GuiCommandKind.Texture).Texture);
+        host.TapRef(SelectLevelScript.MapButton(2), 1024, 768);
+        host.Step();
+        Assert.Contains(Gui.Commands, c => c.Text == " 1000" && c.Style == board.buytyle);
+        Assert.Equal(0, PrefStore.GetInt("Level2"));
+    }
+
+    /// <summary>The marker only climbs: a replayed earlier mission and a career win leave it where it is.</summary>
+    [Theory]
+    [InlineData(9, "M1", 9)]        // mission 1 again, the board further on already
+    [InlineData(3, "M2", 4)]
+    [InlineData(5, "Staglevel1", 5)] // a career level in one of the board's scenes
+    [InlineData(0, "M25", 27)]
+    public void WinsRaiseTheMarkerOnlyForBoardMissions(int before, string won, int after)
+    {
+        using var host = new HeadlessHost(FrontTest.Catalog(), 1280, 800);
+        PrefStore.SetInt("LastLevel", before);
+        var (scene, _) = Timberline.Tests.Autoplay.MissionBoardSurvey.HandOver(won);
+        host.Load(scene);
+        host.Step();
+        host.Scene!.FindObjectOfType<GUI_Controller>()!.PressStart();
+        host.RunSeconds(1f);
+        DragonCounter.killedanimals = DragonCounter.totalanimals;
+        Assert.True(host.RunUntil(() => GUI_Controller.missionsuccess, 4 * 60));
+        host.Run(2);
+        Assert.Equal(after, PrefStore.GetInt("LastLevel"));
+    }
+}

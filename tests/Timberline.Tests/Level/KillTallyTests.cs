@@ -1,6 +1,7 @@
 using Timberline.Core.Prefs;
 using Timberline.Core.Time;
 using Timberline.Game.Level;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Level;
 

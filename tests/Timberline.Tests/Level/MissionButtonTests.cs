@@ -2,6 +2,7 @@ using Timberline.Core.Input;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Level;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Level;
 

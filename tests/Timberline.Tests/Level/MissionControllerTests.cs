@@ -8,6 +8,7 @@ using Timberline.Core.Time;
 using Timberline.Game;
 using Timberline.Game.Level;
 using Timberline.Game.Scenes;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Level;
 
@@ -145,6 +146,19 @@ public class MissionControllerTests
         Assert.Equal(0, c.bonus);
         m.Host.Step();
         Assert.False(warning.ActiveSelf);
+    }
+
+    [Fact]
+    public void ThePauseScreenStaysInsideTheWindow()
+    {
+        using var m = new Mission(timeLimit: 40);
+        m.Begin();
+        m.Host.PressKey(Key.P);
+        m.Host.Step();
+        var drawn = Timberline.Core.Gui.Gui.Commands.Where(g => g.Kind == Timberline.Core.Gui.GuiCommandKind.Texture).ToList();
+        Assert.NotEmpty(drawn);
+        float w = Timberline.Core.Render.Screen.Width, h = Timberline.Core.Render.Screen.Height;
+        Assert.All(drawn, g => Assert.True(g.Rect.X >= -0.5f && g.Rect.Y >= -0.5f && g.Rect.XMax <= w + 0.5f && g.Rect.YMax <= h + 0.5f, $"{g.Texture?.Name} at {g.Rect} in {w}x{h}"));
     }
 
     [Theory]

@@ -1,6 +1,8 @@
 using Timberline.Core.Prefs;
 using Timberline.Game.Level;
 using Timberline.Game.Progress;
+using Timberline.Tests.Frontend;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Level;
 
@@ -40,11 +42,15 @@ public class ProgressTests
         Assert.Empty(CareerProgress.LevelsOf("MissionTest"));
     }
 
+    /// <summary>Scene, flag, progress key and the level a win opens, from the board table the board tests write out.</summary>
     public static TheoryData<string, string, string, int> TableRows()
     {
         var rows = new TheoryData<string, string, string, int>();
-        foreach (var scene in CareerProgress.Scenes)
-            foreach (var l in CareerProgress.LevelsOf(scene)) rows.Add(scene, l.Flag, l.ProgressKey, l.Level + 1);
+        foreach (var r in LevelBoardTests.Rows())
+        {
+            int animal = (int)r[0], level = (int)r[1];
+            rows.Add((string)r[3], (string)r[2], LevelBoardTests.progressKeys[animal], level + 1);
+        }
         return rows;
     }
 

@@ -7,6 +7,7 @@ using Timberline.Core.Scenes;
 using Timberline.Game;
 using Timberline.Game.Animals;
 using Xunit.Abstractions;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Levels;
 
@@ -50,15 +51,15 @@ public class DressingTests(ITestOutputHelper output)
         var problems = new List<string>();
         foreach (var a in host.Scene.FindObjectsOfType<AnimalController>())
         {
-            var places = LevelDesignTests.Places(a, host.Scene).ToList();
+            var places = AnimalSight.Places(a, host.Scene).ToList();
             foreach (var (what, p) in places)
             {
-                var target = new Vector3(p.X, terrain.SampleHeight(p.X, p.Z) + 0.5f * LevelDesignTests.Shoulder(a), p.Z);
+                var target = AnimalSight.AimPoint(a, p, terrain);
                 if (Blocker(plants, eye, target) is { } b) problems.Add($"{a.IdentityName} {what} behind {b.Kind} at {b.Foot}");
             }
-            // The round: from each patrol point to the next (trees and rocks only; grass is walked through).
+            // The round: from each patrol point to the next (trees and rocks only; grass is walked through; birds fly over).
             var round = places.Skip(1).Take(4).Select(x => new Vector2(x.Item2.X, x.Item2.Z)).ToList();
-            for (int i = 0; i < round.Count && round.Count == 4; i++)
+            for (int i = 0; i < round.Count && round.Count == 4 && a is not BirdController; i++)
                 foreach (var pl in plants.Where(pl => pl.Top - pl.Bottom > 1f))
                     if (SegmentDistance(pl.Foot, round[i], round[(i + 1) % 4]) < 1.5f) problems.Add($"{a.IdentityName} walks into {pl.Kind} at {pl.Foot}");
         }

@@ -7,6 +7,7 @@ using Timberline.Game;
 using Timberline.Game.Animals;
 using Timberline.Game.Scenes;
 using Timberline.Game.Shots;
+using Timberline.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Levels;
@@ -114,45 +115,15 @@ public class LevelDesignTests(ITestOutputHelper output)
         var worst = new List<string>();
         foreach (var a in animals)
         {
-            foreach (var (what, p) in Places(a, host.Scene))
+            foreach (var (what, p) in AnimalSight.Places(a, host.Scene))
             {
-                var target = new Vector3(p.X, terrain.SampleHeight(p.X, p.Z) + 0.5f * Shoulder(a), p.Z);
+                var target = AnimalSight.AimPoint(a, p, terrain);
                 float d = Vector3.Distance(new Vector3(eye.X, 0, eye.Z), new Vector3(p.X, 0, p.Z));
                 if (d < 15 || d > 200) worst.Add($"{a.IdentityName} {what} at {d:0} m");
-                if (!Clear(terrain, eye, target)) worst.Add($"{a.IdentityName} {what} hidden by the ground");
+                if (!AnimalSight.ClearLine(terrain, eye, target)) worst.Add($"{a.IdentityName} {what} hidden by the ground");
             }
         }
         output.WriteLine($"{flag}: {animals.Count} animals from {eye}");
         Assert.True(worst.Count == 0, string.Join("; ", worst));
-    }
-
-    internal static float Shoulder(AnimalController a) => a.IdentityName.StartsWith("Rabbit") ? 0.25f : a.IdentityName.StartsWith("Stag") ? 1.3f : 0.8f;
-
-    internal static IEnumerable<(string, Vector3)> Places(AnimalController a, Scene scene)
-    {
-        yield return ("start", a.Model!.Position);
-        var pts = a switch
-        {
-            FleeingStag f => new[] { f.starttarget, f.target2, f.target3, f.target4, f.runpoint1, f.runpoint2, f.runpoint3 },
-            PatrolAnimal p => new[] { p.starttarget, p.target2, p.target3, p.target4 },
-            StagHeadShoot_Controller h => new[] { h.target1, h.target2, h.target3, h.target4 },
-            Rabbit_Controller => new[] { scene.FindWithTag("target1"), scene.FindWithTag("target2"), scene.FindWithTag("target3") },
-            _ => Array.Empty<SceneNode?>(),
-        };
-        foreach (var n in pts)
-        {
-            Assert.NotNull(n);
-            yield return (n!.Name, n.Position);
-        }
-    }
-
-    private static bool Clear(Terrain t, Vector3 from, Vector3 to)
-    {
-        for (int i = 1; i < 200; i++)
-        {
-            var p = Vector3.Lerp(from, to, i / 200f);
-            if (t.SampleHeight(p.X, p.Z) > p.Y) return false;
-        }
-        return true;
     }
 }

@@ -4,7 +4,11 @@ using Timberline.Core.Render;
 using Timberline.Game;
 using Timberline.Game.Animals;
 using Timberline.Game.Frontend;
+using Timberline.Game.Hud;
+using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
+using Timberline.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Timberline.Tests.Levels;
@@ -55,7 +59,7 @@ public class ReadableTargetTests(ITestOutputHelper output)
             output.WriteLine($"| {label} | {scene} | {count} | {px:0} px ({name}) | {m:0} m |");
             if (count == 0 || px < SightGauge.MinimumPixels) small.Add($"{label} {name} {px:0} px at {m:0} m");
         }
-        foreach (var row in LevelTable.Rows) Check(row.Flag, row.Scene, () => { PrefStore.SetInt(row.Flag, 1); LevelTable.HandOver(row); });
+        foreach (var row in LevelTable.Rows) Check(row.Flag, row.Scene, () => { PrefStore.SetInt(row.Flag, 1); CareerBrief.HandOver(row); });
         foreach (var row in MissionTable.Rows)
             Check($"mission {row.Number} {row.Flag}", row.Scene, () => SelectLevelScript.HandOver(row, MissionTable.LevelTime[row.Number - 1]));
         Assert.True(small.Count == 0, "too small or none: " + string.Join("; ", small));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberline.Game.Animals;
 using Timberline.Tests.Animals;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Predators;
 

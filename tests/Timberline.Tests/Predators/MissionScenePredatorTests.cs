@@ -5,6 +5,7 @@ using Timberline.Game.Animals;
 using Timberline.Game.Controls;
 using Timberline.Game.Frontend;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Timberline.Tests.Autoplay;
 using Xunit.Abstractions;
 
@@ -31,6 +32,9 @@ public class MissionScenePredatorTests(ITestOutputHelper output)
         Assert.True(host.RunUntil(() => !GUI_Controller.gameover, 120));
 
         var hunter = host.Scene!.FindWithTag("Player")!;
+        // The bears and the pack leader near the stand would end the hunt first: only the lions are timed here.
+        foreach (var a in host.Scene.FindObjectsOfType<AnimalController>())
+            if (a is not LionController || a is Wolf_Controller) a.Node.SetActive(false);
         var lions = host.Scene.FindObjectsOfType<LionController>();
         Assert.NotEmpty(lions);
         float Nearest() => lions.Min(l => Vector2.Distance(new(l.myTransform!.Position.X, l.myTransform.Position.Z), new(hunter.Position.X, hunter.Position.Z)));

@@ -9,6 +9,7 @@ using Timberline.Game.Controls;
 using Timberline.Game.Level;
 using Timberline.Game.Shots;
 using Timberline.Tests.Animals;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Predators;
 

@@ -11,6 +11,7 @@ using Timberline.Game.Progress;
 using Timberline.Game.Shots;
 using Timberline.Tests.Desktop;
 using Timberline.Tests.Runtime;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Progress;
 

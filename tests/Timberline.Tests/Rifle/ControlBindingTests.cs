@@ -54,10 +54,32 @@ public class ControlBindingTests
         }
     }
 
+    /// <summary>Opened from the main menu's settings, the page goes back to the main menu, wherever it was opened from before.</summary>
+    [Fact]
+    public void TheSettingsControlsButtonComesBackToTheMenu()
+    {
+        using var host = new HeadlessHost(GameSetup.Install());
+        ControlsPage.ReturnTo = "Sandbox";
+        host.Load("Newmenu");
+        host.Run(3);
+        host.Tap(Timberline.Game.Scenes.NewmenuScene.SettingRect.X + 45, Timberline.Game.Scenes.NewmenuScene.SettingRect.Y + 45);
+        host.Run(3);
+        var r = Timberline.Game.Frontend.SettingsScreen.ControlsRect;
+        host.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene?.Name == ControlsPage.SceneName, 30), $"in {SceneManager.ActiveScene?.Name}");
+        host.Run(3);
+        host.PressKey(Key.Escape);
+        host.Run(2);
+        Assert.Equal("Newmenu", SceneManager.ActiveScene?.Name);
+    }
+
     [Fact]
     public void ThePageBindsByKeyboardAloneAndGoesBack()
     {
         using var host = new HeadlessHost(GameSetup.Install());
+        // The page's way back is a static: put it back, or a later test's Back lands in the sandbox.
+        string before = ControlsPage.ReturnTo;
+        using var restore = new Restore(() => ControlsPage.ReturnTo = before);
         ControlsPage.ReturnTo = "Sandbox";
         host.Load(ControlsPage.SceneName);
         host.Run(3);
@@ -75,5 +97,10 @@ public class ControlBindingTests
         host.PressKey(Key.Escape);
         host.Run(2);
         Assert.Equal("Sandbox", SceneManager.ActiveScene?.Name);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }

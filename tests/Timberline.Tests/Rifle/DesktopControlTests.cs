@@ -3,6 +3,7 @@ using Timberline.Core.Hosting;
 using Timberline.Core.Input;
 using Timberline.Core.Prefs;
 using Timberline.Game.Controls;
+using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
 
 namespace Timberline.Tests.Rifle;
@@ -138,10 +139,10 @@ public class DesktopControlTests
         using var r = new RangeHost();
         Assert.Equal(100, ControlSettings.LookSensitivity);
         Assert.False(ControlSettings.InvertLook);
-        PrefStore.SetInt(ControlSettings.LookSensitivityKey, 0);
+        PrefStore.SetInt(ProgressKeys.LookSensitivity, 0);
         Assert.Equal(ControlSettings.MinLookSensitivity, ControlSettings.LookSensitivity);
         ControlSettings.LookSensitivity = 5000;
-        Assert.Equal(ControlSettings.MaxLookSensitivity, PrefStore.GetInt(ControlSettings.LookSensitivityKey));
+        Assert.Equal(ControlSettings.MaxLookSensitivity, PrefStore.GetInt(ProgressKeys.LookSensitivity));
     }
 
     [Fact]

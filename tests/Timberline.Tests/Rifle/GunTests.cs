@@ -3,7 +3,10 @@ using Timberline.Core.Animation;
 using Timberline.Core.Physics;
 using Timberline.Core.Time;
 using Timberline.Game.Controls;
+using Timberline.Game.Frontend;
+using Timberline.Game.Hud;
 using Timberline.Game.Rifle;
+using Timberline.Game.Shots;
 using Timberline.Game.Scenes;
 
 namespace Timberline.Tests.Rifle;
@@ -82,6 +85,69 @@ public class GunTests
         Assert.Equal(Gun.StateCooldown, g.gunState);
     }
 
+    /// <summary>
+    /// Every rifle, scoped or not, puts its bullet where the crosshair (the reticle's centre) points:
+    /// a 10 cm plate on the view's axis at 50 m and at 200 m is hit.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 50f)] [InlineData(false, 200f)] [InlineData(true, 50f)] [InlineData(true, 200f)]
+    public void AShotLandsOnTheCrosshair(bool scoped, float metres)
+    {
+        for (int rifle = 1; rifle <= 7; rifle++)
+        {
+            using var r = new RangeHost(rifle);
+            var g = r.Gun;
+            if (scoped) g.Zooming = true;
+            r.Host.Run(60);
+            var eye = g.NormalCamera!;
+            // Nothing but the plate stands in the line of fire.
+            foreach (var c in r.Host.Scene!.FindObjectsOfType<Timberline.Core.Physics.Collider>()) c.Enabled = false;
+            var at = eye.Position + eye.Forward * metres;
+            var plate = r.Host.Scene!.CreateNode("Plate");
+            plate.Position = at;
+            plate.Rotation = eye.Rotation;
+            plate.AddComponent<Timberline.Core.Physics.BoxCollider>(b => { b.Size = new System.Numerics.Vector3(0.1f, 0.1f, 0.05f); b.MaterialName = "Wood"; });
+            plate.AddComponent<Hit_Body>();
+            Hit_Body.name = "";
+            g.AmmoIn = 1; g.gunState = Gun.StateReady;
+            g.Shoot();
+            int misses = FPSInputController.firecount;
+            r.Host.RunUntil(() => Hit_Body.name == "Plate", 600);
+            var bullet = r.Host.Scene!.AllNodes().FirstOrDefault(n => n.Tag == "Bullet" && n.Parent is null);
+            Assert.True(Hit_Body.name == "Plate", $"rifle {rifle}{(scoped ? " scoped" : "")} missed the crosshair's point at {metres} m: hit '{Hit_Body.name}', misses {FPSInputController.firecount - misses}, timescale {Timberline.Core.Time.GameTime.TimeScale}, bullet {bullet?.Position} plate {at}");
+        }
+    }
+
+    /// <summary>
+    /// Each rifle's rhythm with the fire button held for 12 s: how many shots go before the first bolt
+    /// cycle or reload, and shots never closer than 0.8 s, the semi-automatic included.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)] [InlineData(2, 2)] [InlineData(3, 3)] [InlineData(4, 4)]
+    [InlineData(5, 8)] [InlineData(6, 6)] [InlineData(7, 10)]
+    public void ShotsAreAtLeastEightTenthsOfASecondApart(int rifle, int firstRun)
+    {
+        using var r = new RangeHost(rifle);
+        var times = new List<float>();
+        var pauses = new List<int>();
+        r.Host.Down(0, RangeHost.FireButton.X, RangeHost.FireButton.Y);
+        int shots = 0;
+        for (int f = 0; f < 12 * 60; f++)
+        {
+            r.Host.Step();
+            int now = r.Shots(rifle);
+            if (now > shots) times.Add(GameTime.Time);
+            if (times.Count == shots && (r.Gun.gunState is Gun.StateBolting or Gun.StateReloading) && pauses.Count == 0) pauses.Add(times.Count);
+            shots = now;
+        }
+        r.Host.Up(0);
+        var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToList();
+        Assert.True(gaps.Count >= 3, $"rifle {rifle}: {times.Count} shots");
+        // 48 frames of game time summed in floats: 0.8 s give or take a rounding.
+        Assert.True(gaps.Min() >= 0.8f - 1e-4f, $"rifle {rifle}: shots {gaps.Min():0.000} s apart");
+        Assert.Equal(firstRun, pauses.FirstOrDefault());
+    }
+
     [Fact]
     public void RifleSevenFiresTenShotsPerBoltCycle()
     {
@@ -100,7 +166,7 @@ public class GunTests
     public void SemiAutomaticWithEmptyMagazineFiresItsChamberedShotThenReloadsWithoutBolt()
     {
         using var r = new RangeHost(rifle: 4);
-        r.Host.Run(30);
+        r.Host.Run(60); // past its 0.8 s fire rate from the level's start
         var g = r.Gun;
         Assert.True(g.SemiAuto);
         g.Clip = 0;
@@ -199,28 +265,51 @@ public class GunTests
         Assert.Equal(pitch, r.Gun.audiosource!.Pitch, 4);
     }
 
-    [Fact]
-    public void EveryRifleMatchesItsShopStats()
+    // The shop's card of each rifle and what the rifle in the hunter's hands does with it: the shots
+    // between bolt cycles (or, for the semi-automatic, before a reload) are its capacity. The card's
+    // zoom only ranks the rifles (the scope's own steps are checked below).
+    [Theory]
+    [InlineData(1, "M 24 - Bolt Action", 0, "2 x", "65", "1 Bullet", "10 m", false)]
+    [InlineData(2, "Dragunov 2015", 2500, "4 x", "65", "2 Bullet", "15 m", false)]
+    [InlineData(3, "Magnum - Hunter's Edition", 6000, "6 x", "70", "3 Bullet", "25 m", false)]
+    [InlineData(4, "Scar 35 MOD", 8000, "6 x", "85", "4 Bullet", "25 m", true)]
+    [InlineData(5, "Scout SSG 07", 10000, "8 x", "100", "8 Bullet", "20 m", false)]
+    [InlineData(6, "Badger - Hunter's Riffle", 12000, "10 x", "105", "6 Bullet", "35 m", false)]
+    [InlineData(7, "AR 25 - Eliminator Edition", 15000, "12 x", "130", "10 Bullet", "50 m", false)]
+    public void EveryRifleIsWhatItsShopCardSays(int rifle, string name, int price, string zoom, string power, string capacity, string stability, bool semiAuto)
     {
-        // Shop: capacity "1 Bullet" .. "10 Bullet"; its zoom texts only rank the rifles: each better
-        // rifle opens its scope further in, and ends further in, than the one before.
-        int[] capacity = [1, 2, 3, 4, 8, 6, 10];
-        for (int rifle = 1; rifle <= 7; rifle++)
+        var card = Gun_Select.Catalogue[rifle - 1];
+        Assert.Equal((rifle, name, price, zoom, power, capacity, stability), (card.No, card.Name, card.Price, card.Zoom, card.Power, card.Capacity, card.Stability));
+        Assert.Equal(rifle == 1 ? null : "Gun" + rifle, card.OwnedKey);
+
+        using var r = new RangeHost(rifle);
+        var gun = r.Gun;
+        Assert.True(gun.ZoomFOVLists.Length >= 4);
+        Assert.Equal(semiAuto, gun.SemiAuto);
+        int shots = int.Parse(capacity.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        if (semiAuto) Assert.Equal(shots, gun.ClipSize + 1);
+        else Assert.Equal((shots, shots), (gun.AmmoIn, Gun.ShotsPerCycle(rifle)));
+    }
+
+    [Fact]
+    public void EachBetterRifleOpensItsScopeAndEndsItFurtherIn()
+    {
+        for (int rifle = 2; rifle <= 7; rifle++)
         {
-            var spec = HunterRig.Rifles[rifle - 1];
-            Assert.True(spec.Magnifications.Length >= 4);
-            if (rifle > 1)
-            {
-                var before = HunterRig.Rifles[rifle - 2].Magnifications;
-                int open = SightGauge.OpeningStep(spec.Magnifications.Length), openBefore = SightGauge.OpeningStep(before.Length);
-                Assert.True(spec.Magnifications[open] > before[openBefore], $"rifle {rifle} opens no further in than rifle {rifle - 1}");
-                Assert.True(spec.Magnifications[^1] > before[^1], $"rifle {rifle} ends no further in than rifle {rifle - 1}");
-            }
-            if (spec.SemiAuto) Assert.Equal(capacity[rifle - 1], spec.ClipSize + 1);
-            else Assert.Equal(capacity[rifle - 1], spec.AmmoIn);
-            if (!spec.SemiAuto) Assert.Equal(capacity[rifle - 1], Gun.ShotsPerCycle(rifle));
+            var spec = RifleTable.Of(rifle).Magnifications;
+            var before = RifleTable.Of(rifle - 1).Magnifications;
+            int open = SightGauge.OpeningStep(spec.Length), openBefore = SightGauge.OpeningStep(before.Length);
+            Assert.True(spec[open] > before[openBefore], $"rifle {rifle} opens no further in than rifle {rifle - 1}");
+            Assert.True(spec[^1] > before[^1], $"rifle {rifle} ends no further in than rifle {rifle - 1}");
         }
+    }
+
+    [Fact]
+    public void TheEighthSlotIsTheFirstRifleAgain()
+    {
         Assert.Null(Gun.ShotsPerCycle(8));
+        Assert.Equal(8, HunterRig.Slots.Count);
+        Assert.Equal(1, HunterRig.Slots[7].Number);
     }
 
     [Fact]

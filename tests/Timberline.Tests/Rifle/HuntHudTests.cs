@@ -4,6 +4,7 @@ using Timberline.Core.Physics;
 using Timberline.Core.Prefs;
 using Timberline.Game.ActionCam;
 using Timberline.Game.Animals;
+using Timberline.Game.Hud;
 using Timberline.Game.Level;
 using Timberline.Game.Rifle;
 

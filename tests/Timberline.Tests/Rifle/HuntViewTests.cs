@@ -5,8 +5,11 @@ using Timberline.Core.Prefs;
 using Timberline.Game;
 using Timberline.Game.Controls;
 using Timberline.Game.Frontend;
+using Timberline.Game.Hud;
 using Timberline.Game.Level;
+using Timberline.Game.Progress;
 using Timberline.Game.Rifle;
+using Timberline.Tests.Support;
 
 namespace Timberline.Tests.Rifle;
 
@@ -19,7 +22,7 @@ public class HuntViewTests
         var host = new HeadlessHost(GameSetup.Install(), seed: 1, rethrow: true);
         PrefStore.SetInt("Gun", 1);
         PrefStore.SetInt(flag, 1);
-        LevelTable.HandOver(LevelTable.ByFlag(flag)!);
+        CareerBrief.HandOver(LevelTable.ByFlag(flag)!);
         host.Script = InputScript.Parse(script, "hunt");
         host.Load(scene);
         return host;

@@ -5,6 +5,8 @@ using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.ActionCam;
+using Timberline.Game.Hud;
+using Timberline.Game.Scenes;
 using Timberline.Game.Shots;
 
 namespace Timberline.Tests.Shots;

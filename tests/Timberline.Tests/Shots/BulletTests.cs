@@ -4,6 +4,7 @@ using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.ActionCam;
 using Timberline.Game.Controls;
+using Timberline.Game.Scenes;
 using Timberline.Game.Shots;
 using Xunit.Abstractions;
 
@@ -161,26 +162,38 @@ public class BulletTests(ITestOutputHelper output)
         if (!actionCamera) Assert.True(worst <= 1f, $"rifle {rifle} flew {worst:0.00} look-ahead rays in one frame");
     }
 
-    [Fact]
-    public void FlightTimesPerRifle()
+    // Each rifle's bullet: the push it gives what it hits, its push at the muzzle, the reach of its
+    // first ray and its flight speed in units a second.
+    [Theory]
+    [InlineData(1, 200, 300f, 1000f, 350f)]
+    [InlineData(2, 250, 400f, 1200f, 400f)]
+    [InlineData(3, 300, 500f, 1400f, 450f)]
+    [InlineData(4, 350, 800f, 1500f, 525f)]
+    [InlineData(5, 400, 1200f, 1700f, 600f)]
+    [InlineData(6, 500, 1500f, 2000f, 700f)]
+    [InlineData(7, 650, 2000f, 2500f, 800f)]
+    public void EachRiflesBulletPushesReachesAndFliesAsSet(int rifle, int hitForce, float push, float firstRay, float speed)
     {
+        var template = BulletTemplates.Create(rifle);
+        var b = template.GetComponent<AS_Bullet>()!;
+        Assert.Equal((hitForce, push, firstRay), (b.HitForce, b.ForceShoot, b.FirstRaylength));
+        // The mass turns the one-step push into the speed: v = push x 0.02 / mass.
+        Assert.Equal(speed, push * 0.02f / template.GetComponent<PhysicsBody>()!.Mass, 2);
+
         // Measured on the headless host at 60 frames a second; the report quotes them.
-        for (int rifle = 1; rifle <= 7; rifle++)
+        using var host = ShotFixture.Host(s => ShotFixture.MainView(s));
+        host.Step();
+        var bullet = ShotFixture.Fire(host.Scene!, rifle, Vector3.Zero, Vector3.UnitZ);
+        float t0 = GameTime.Time, t100 = -1, t300 = -1;
+        host.RunUntil(() =>
         {
-            using var host = ShotFixture.Host(s => ShotFixture.MainView(s));
-            host.Step();
-            var bullet = ShotFixture.Fire(host.Scene!, rifle, Vector3.Zero, Vector3.UnitZ);
-            float t0 = GameTime.Time, t100 = -1, t300 = -1;
-            host.RunUntil(() =>
-            {
-                float z = bullet.Node.Position.Z;
-                if (t100 < 0 && z >= 100) t100 = GameTime.Time - t0;
-                if (t300 < 0 && z >= 300) t300 = GameTime.Time - t0;
-                return t300 >= 0 || bullet.Node.IsDestroyed;
-            }, 400);
-            output.WriteLine($"rifle {rifle}: {BulletTemplates.Speed(rifle):0} u/s, 100 m {t100:0.000} s, 300 m {t300:0.000} s");
-            Assert.True(t100 > 0, $"rifle {rifle} never reached 100 m");
-            Assert.InRange(t100, 100 / BulletTemplates.Speed(rifle) - 0.02f, 100 / BulletTemplates.Speed(rifle) + 0.06f);
-        }
+            float z = bullet.Node.Position.Z;
+            if (t100 < 0 && z >= 100) t100 = GameTime.Time - t0;
+            if (t300 < 0 && z >= 300) t300 = GameTime.Time - t0;
+            return t300 >= 0 || bullet.Node.IsDestroyed;
+        }, 400);
+        output.WriteLine($"rifle {rifle}: {speed:0} u/s, 100 m {t100:0.000} s, 300 m {t300:0.000} s");
+        Assert.True(t100 > 0, $"rifle {rifle} never reached 100 m");
+        Assert.InRange(t100, 100 / speed - 0.02f, 100 / speed + 0.06f);
     }
 }

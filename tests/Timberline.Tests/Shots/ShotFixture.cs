@@ -5,6 +5,7 @@ using Timberline.Core.Mathematics;
 using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game;
 using Timberline.Game.ActionCam;
 using Timberline.Game.Controls;
 using Timberline.Game.Level;
@@ -31,9 +32,7 @@ public static class ShotFixture
     public static HeadlessHost Host(Action<Scene> build)
     {
         var host = new HeadlessHost(Fixtures.Catalog(("Shots", build)));
-        FPSInputController.firecount = 0;
-        Hit_Body.name = "";
-        GUI_Score.score = 0;
+        GameSetup.ResetStatics();
         host.Load("Shots");
         return host;
     }

@@ -41,10 +41,10 @@ public static class RifleBuilder
         rig.Add("Muzzle", "Gun", new Vector3(0, 0, muzzleZ));
         rig.Add("CaseEject", "Gun", new Vector3(0.03f, 0.012f, 0.08f));
 
-        var knob = d.SemiAuto ? new Vector3(0.032f, 0.012f, 0.12f) : new Vector3(0.058f, -0.012f, 0.03f);
+        var knob = d.ChargingHandle ? new Vector3(0.032f, 0.012f, 0.12f) : new Vector3(0.058f, -0.012f, 0.03f);
         var recipes = new[]
         {
-            Idle(), Shoot(d), d.SemiAuto ? ChargingCycle(d, grip, knob) : BoltCycle(d, grip, knob), Reload(d, fore),
+            Idle(), Shoot(d), d.ChargingHandle ? ChargingCycle(d, grip, knob) : BoltCycle(d, grip, knob), Reload(d, fore),
         };
         return rig.Build($"Rifle{number}", material, recipes, "Idle", Aim(new Pose()));
     }
@@ -231,7 +231,7 @@ public static class RifleBuilder
 
     private static void BuildBolt(MeshBuilder g, RifleDesign d)
     {
-        if (d.SemiAuto)
+        if (d.ChargingHandle)
         {
             // Charging handle on the right of the receiver.
             g.Box(new Vector3(0.022f, 0.012f, 0.09f), new Vector3(0.01f, 0.01f, 0.03f), d.MetalLight);
@@ -311,7 +311,7 @@ public static class RifleBuilder
         float heavy = d.Muzzle == MuzzleDevice.HeavyBrake ? 0.7f : 1f;
         p.Move("Gun", new Vector3(0.004f * k, 0.012f * k, -0.07f * k * heavy));
         p.Rotate("Gun", -8f * k * heavy, 0, -2f * k);
-        if (d.SemiAuto) p.Move("Bolt", new Vector3(0, 0, -0.07f * (u < 0.05f ? u / 0.05f : MathF.Max(0, 1 - (u - 0.05f) / 0.1f))));
+        if (d.ChargingHandle) p.Move("Bolt", new Vector3(0, 0, -0.07f * (u < 0.05f ? u / 0.05f : MathF.Max(0, 1 - (u - 0.05f) / 0.1f))));
         return p;
     });
 

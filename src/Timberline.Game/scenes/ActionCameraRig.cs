@@ -2,8 +2,10 @@ using System.Numerics;
 using Timberline.Core.Audio;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
+using Timberline.Game.ActionCam;
+using Timberline.Game.Hud;
 
-namespace Timberline.Game.ActionCam;
+namespace Timberline.Game.Scenes;
 
 /// <summary>Places a level's action camera with its four presets and the preset shortcuts.</summary>
 public static class ActionCameraRig

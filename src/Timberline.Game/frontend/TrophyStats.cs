@@ -1,7 +1,7 @@
 using Timberline.Core.Prefs;
-using Timberline.Game.Frontend;
+using Timberline.Game.Progress;
 
-namespace Timberline.Game.Progress;
+namespace Timberline.Game.Frontend;
 
 /// <summary>One species' line in the trophy room.</summary>
 public sealed record SpeciesRecord(string Species, int Kills, int HeadKills, float? LongestShot)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Timberline.Game.Frontend;
+namespace Timberline.Game.Progress;
 
 /// <summary>One mission of the mission board: its card, what it hands over and what it costs.</summary>
 public sealed record MissionRow(int Number, string Objective, string RewardText, int Kills, int Reward, string? UnlockKey, string PriceText,

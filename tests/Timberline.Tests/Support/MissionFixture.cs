@@ -9,7 +9,7 @@ using Timberline.Game.Ads;
 using Timberline.Game.Level;
 using Timberline.Game.Scenes;
 
-namespace Timberline.Tests.Level;
+namespace Timberline.Tests.Support;
 
 /// <summary>Counts busy-indicator requests (the test platform only keeps the last one, and a load hides it).</summary>
 public sealed class BusyCountingPlatform : IPlatform

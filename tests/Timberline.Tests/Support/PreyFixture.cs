@@ -3,6 +3,7 @@ using Timberline.Core.Audio;
 using Timberline.Core.Hosting;
 using Timberline.Core.Physics;
 using Timberline.Core.Scenes;
+using Timberline.Game;
 using Timberline.Game.Animals;
 using Timberline.Game.Controls;
 using Timberline.Game.Level;
@@ -10,7 +11,7 @@ using Timberline.Game.Scenes;
 using Timberline.Game.Shots;
 using Timberline.Tests.Runtime;
 
-namespace Timberline.Tests.Animals;
+namespace Timberline.Tests.Support;
 
 /// <summary>A small field: flat ground at height 2, a hunter, a reward label template, and whatever animals a test adds.</summary>
 internal static class PreyFixture
@@ -31,12 +32,11 @@ internal static class PreyFixture
         return host;
     }
 
+    /// <summary>The game's shared statics as a fresh process has them, then a level in play (a fresh process starts "game over").</summary>
     public static void ResetStatics()
     {
+        GameSetup.ResetStatics();
         GUI_Controller.gameover = false;
-        FPSInputController.firestatus = false;
-        Hit_Body.name = "";
-        DragonCounter.killedanimals = DragonCounter.headshoots = DragonCounter.bodyshoots = 0;
     }
 
     public static SceneNode Point(Scene s, string name, float x, float z)

@@ -1,12 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Timberline.Core.Hosting;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
-using Timberline.Game.Scenes;
+using Timberline.Game.Rifle;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Hud;
 
 /// <summary>
 /// The state dump's "view": what the hunter's view shows of the nearest animal the level asks for,
@@ -58,5 +57,5 @@ public sealed class ViewDump : IDumpSection
 
     /// <summary>Magnification of a field of view over the unzoomed view.</summary>
     public static float Magnification(float fov) =>
-        MathF.Tan(HunterRig.ViewFieldOfView * 0.5f * MathF.PI / 180f) / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+        MathF.Tan(HunterView.FieldOfView * 0.5f * MathF.PI / 180f) / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
 }

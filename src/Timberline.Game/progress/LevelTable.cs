@@ -1,6 +1,4 @@
-using Timberline.Game.Level;
-
-namespace Timberline.Game.Frontend;
+namespace Timberline.Game.Progress;
 
 /// <summary>One career level: what its board button writes and which scene plays it.</summary>
 public sealed record LevelRow(int Animal, int Level, string Flag, string Scene, int Kills, int Seconds, string Hint, IReadOnlyList<string> AlsoCleared)
@@ -9,12 +7,9 @@ public sealed record LevelRow(int Animal, int Level, string Flag, string Scene, 
     public bool IsOpen(int completedlevels) => Level == 1 || completedlevels >= Level;
 }
 
-/// <summary>The 48 career levels of the six boards, in board order.</summary>
+/// <summary>The 48 career levels of the six boards, in board order: the one table of which scene plays a level and what it asks.</summary>
 public static class LevelTable
 {
-    public static readonly IReadOnlyList<string> FlagStems = ["Staglevel", "RabbitLevel", "Wolflevel", "Boarlevel", "Eaglelevel", "Ducklevel"];
-    public static readonly IReadOnlyList<string> CompletedKeys =
-        ["StagLevelCompleted", "RabbitLevelCompleted", "WolfLevelCompleted", "BoarLevelCompleted", "EagleLevelCompleted", "DuckLevelCompleted"];
 
     /// <summary>Scenes a career level can be played in.</summary>
     public static readonly IReadOnlyList<string> EnvironmentScenes = ["Level1", "Level2", "Level3", "Level4", "Level5", "Level6"];
@@ -101,7 +96,7 @@ public static class LevelTable
             for (int n = 1; n <= data[a].Length; n++)
             {
                 var d = data[a][n - 1];
-                rows.Add(new LevelRow(a, n, FlagStems[a] + n, d.scene, d.kills, d.seconds, d.hint, d.also));
+                rows.Add(new LevelRow(a, n, ProgressKeys.CareerFlag((CareerAnimal)a, n), d.scene, d.kills, d.seconds, d.hint, d.also));
             }
         return rows.ToArray();
     }
@@ -113,13 +108,5 @@ public static class LevelTable
     {
         foreach (var r in Rows) if (r.Flag == flag) return r;
         return null;
-    }
-
-    /// <summary>The mission the level scene starts with: kill target, then time limit, then mission text.</summary>
-    public static void HandOver(LevelRow row)
-    {
-        DragonCounter.totalanimals = row.Kills;
-        GUI_Controller.time_Limit = row.Seconds;
-        GUI_Controller.hint = row.Hint;
     }
 }

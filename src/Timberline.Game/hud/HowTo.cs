@@ -1,11 +1,10 @@
+
 using Timberline.Core.Diagnostics;
-using Timberline.Core.Input;
 using Timberline.Core.Scenes;
-
+using Timberline.Game.ActionCam;
 using Timberline.Game.Controls;
-using Timberline.Game.Rifle;
 
-namespace Timberline.Game.ActionCam;
+namespace Timberline.Game.Hud;
 
 /// <summary>
 /// Keyboard shortcuts of the bullet camera: F steps the preset (0, 1, ... last, then random again)

@@ -1,15 +1,14 @@
 using System.Globalization;
-using System.Numerics;
 using Timberline.Core.Gui;
 using Timberline.Core.Physics;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Core.Time;
 using Timberline.Game.Content;
-using Timberline.Game.ActionCam;
 using Timberline.Game.Level;
+using Timberline.Game.Rifle;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Hud;
 
 /// <summary>
 /// What a hunter reads off his rifle while he hunts: rounds left and the rifle's state (bolt,
@@ -90,7 +89,7 @@ public sealed class HuntHud : Component
         Range = null;
         if (eye is null) return;
         // The bullet's own mask: what stops a bullet is what the range is taken to.
-        if (PhysicsQuery.Raycast(eye.Position, eye.Forward, out var hit, MaxRange, unchecked((uint)AS_Bullet.ignoreWalkThru)))
+        if (PhysicsQuery.Raycast(eye.Position, eye.Forward, out var hit, MaxRange, unchecked((uint)ShotLayers.IgnoreWalkThru)))
             Range = hit.Distance;
     }
 

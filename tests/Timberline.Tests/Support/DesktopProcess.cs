@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Timberline.Tests.Desktop;
+namespace Timberline.Tests.Support;
 
 /// <summary>Starts the built game (timberline.dll sits beside the tests) as a child process.</summary>
 internal static class DesktopProcess

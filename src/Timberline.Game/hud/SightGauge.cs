@@ -4,10 +4,10 @@ using Timberline.Core.Prefs;
 using Timberline.Core.Render;
 using Timberline.Core.Scenes;
 using Timberline.Game.Animals;
-using Timberline.Game.Frontend;
-using Timberline.Game.Scenes;
+using Timberline.Game.Progress;
+using Timberline.Game.Rifle;
 
-namespace Timberline.Game.Rifle;
+namespace Timberline.Game.Hud;
 
 /// <summary>
 /// How large an animal looks through the scope: its height on screen in pixels for a field of view
@@ -33,7 +33,7 @@ public static class SightGauge
     public static int OpeningStep(int steps) => Math.Clamp(3, 0, Math.Max(0, steps - 1));
 
     /// <summary>Field of view of the opening step of a rifle's zoom list.</summary>
-    public static float OpeningFov(IReadOnlyList<float> zoomFovs) => zoomFovs.Count == 0 ? HunterRig.ViewFieldOfView : zoomFovs[OpeningStep(zoomFovs.Count)];
+    public static float OpeningFov(IReadOnlyList<float> zoomFovs) => zoomFovs.Count == 0 ? HunterView.FieldOfView : zoomFovs[OpeningStep(zoomFovs.Count)];
 
     /// <summary>The model's height, from its meshes as they stand now.</summary>
     public static float HeightOf(SceneNode model)
