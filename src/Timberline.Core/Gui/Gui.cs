@@ -90,6 +90,12 @@ public static class Gui
         if (focus >= n) focus = n - 1;
     }
 
+    /// <summary>A new screen starts with no focus: the next arrow or Tab shows it on its first button.</summary>
+    internal static void ForgetFocus()
+    {
+        focus = -1; focusShown = false;
+    }
+
     internal static void EndFrame()
     {
         if (GameInput.PointerUp) pressAt = null;

@@ -116,6 +116,7 @@ public static class SceneManager
         scene.AwakenAll();
         // The busy indicator a screen started for this load has done its job.
         Platform.PlatformServices.Current.HideBusy();
+        Gui.Gui.ForgetFocus();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -34,7 +34,7 @@ internal sealed class DesktopInput
         frame.Clear();
         Capture(GameInput.CursorCaptured && Raylib.IsWindowFocused());
         if (serverClicks is not null) serverClicks.Drain()[..3].CopyTo(pressesSincePoll);
-        var mouse = Raylib.GetMousePosition();
+        var mouse = PointerPosition();
         frame.MousePosition = mouse;
         // A held pointer is a left button that is not a touch: it fires, and its movement looks.
         if (Held(MouseButton.Left, 0))
@@ -75,8 +75,21 @@ internal sealed class DesktopInput
     {
         if (want == captured) return;
         captured = want;
-        if (want) Raylib.DisableCursor();
+        if (want) { Raylib.DisableCursor(); settleFrames = 2; }
         else Raylib.EnableCursor();
+    }
+
+    // Taking hold of the pointer moves it to the window's middle: that jump is the window's, not the
+    // player's, and must not turn the view. While held, the position handed on moves only by the
+    // mouse's own motion, and not at all on the frames the window is still settling the pointer.
+    private Vector2 lastPosition;
+    private int settleFrames;
+
+    private Vector2 PointerPosition()
+    {
+        if (!captured) return lastPosition = Raylib.GetMousePosition();
+        if (settleFrames > 0) { settleFrames--; return lastPosition; }
+        return lastPosition += Raylib.GetMouseDelta();
     }
 
     private static GamepadState ReadGamepad()

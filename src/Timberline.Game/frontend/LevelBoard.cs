@@ -87,7 +87,10 @@ public abstract class LevelBoard : Component
         _ => new(ow / 2 + 320, oh / 2 + 70),
     };
 
-    public static readonly ScreenRect BackRect = new(20, 600 - 80, 200, 80);
+    /// <summary>The round back button: its picture's own square, clear of the window's bottom edge.</summary>
+    public static ScreenRect BackButton(float oh = 600f) => new(80, oh - 90, 80, 80);
+
+    public static readonly ScreenRect BackRect = BackButton();
 
     private GuiStyle? LevelStyle(int n) => n switch
     {
@@ -135,7 +138,7 @@ public abstract class LevelBoard : Component
             else Gui.Button(rect, "", lockedstyle);
         }
 
-        if (Gui.Button(new ScreenRect(20, oh - 80, 200, 80), "", menustyle)) Back();
+        if (Gui.Button(BackButton(oh), "", menustyle)) Back();
         Gui.Matrix = Matrix3x2.Identity;
     }
 

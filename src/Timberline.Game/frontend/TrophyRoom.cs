@@ -178,8 +178,12 @@ public sealed class TrophyRoom : Component
         }
         Gui.Color = previous;
         for (int m = 0; m <= bars.Count; m += 4)
-            Gui.Label(new ScreenRect(chartX + m * w - 20, chartBottom + 4, 60, 20),
-                (m * TrophyStats.ChartStep).ToString(CultureInfo.InvariantCulture) + (m == bars.Count ? "+ m" : " m"), line);
+        {
+            // The end marks' captions lean inwards so they stay on the board, clear of its frame.
+            bool last = m == bars.Count;
+            Gui.Label(new ScreenRect(chartX + m * w - (last ? 48 : m == 0 ? 8 : 20), chartBottom + 4, 60, 20),
+                (m * TrophyStats.ChartStep).ToString(CultureInfo.InvariantCulture) + (last ? "+ m" : " m"), line);
+        }
     }
 
     /// <summary>"Boar level 1" for a career flag; a mission's flag as it stands.</summary>

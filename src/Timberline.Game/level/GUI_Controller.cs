@@ -443,7 +443,6 @@ public sealed class GUI_Controller : Component, ILiveLevel
         using var panel = Gui.Panel(PausePanel(ow, oh));
         Gui.DrawTexture(new ScreenRect(0, 0, ow + 50, oh + 50), hintbg);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 200, 130, 478, 84), vantor);
-        if (Gui.Button(PauseSettingsRect(ow, oh), "SETTINGS", settingsstyle)) { Click(); settingsOpen = true; }
         bool resumePressed = Gui.Button(new ScreenRect(230, oh - 330, 200, 80), "", resumestyle);
         if (resumePressed || key) { key = false; PressResume(); }
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 330, 200, 80), "", retrystyle))
@@ -457,6 +456,8 @@ public sealed class GUI_Controller : Component, ILiveLevel
             Click();
             Leave("Newmenu");
         }
+        // Drawn after the row above it, so the keyboard's focus starts at Resume.
+        if (Gui.Button(PauseSettingsRect(ow, oh), "SETTINGS", settingsstyle)) { Click(); settingsOpen = true; }
         vantorpause++;
     }
 
@@ -481,11 +482,12 @@ public sealed class GUI_Controller : Component, ILiveLevel
         Gui.Label(new ScreenRect(ow / 2 - 170, oh / 2 + 120, 180, 20), "Grand Total: " + Num(earn), rewardstyle);
         Gui.DrawTexture(new ScreenRect(ow / 2 - 150, oh / 2 - 230, 400, 65), completedtext);
         ShotReport.Draw(ReportArea);
-        if (Gui.Button(new ScreenRect(ow / 2 + 200, oh - 170, 200, 75), "", nextstyle))
+        // Drawn left to right, so the arrow keys move the focus the way they point.
+        if (Gui.Button(new ScreenRect(ow / 2 - 300, oh - 170, 200, 75), "", homestyle))
         {
             AdManager.RequestInterstitial();
             Click();
-            Leave("LevelSelection");
+            Leave("Newmenu");
         }
         if (Gui.Button(new ScreenRect(ow / 2 - 50, oh - 170, 200, 75), "", retrystyle))
         {
@@ -493,11 +495,11 @@ public sealed class GUI_Controller : Component, ILiveLevel
             Click();
             Retry();
         }
-        if (Gui.Button(new ScreenRect(ow / 2 - 300, oh - 170, 200, 75), "", homestyle))
+        if (Gui.Button(new ScreenRect(ow / 2 + 200, oh - 170, 200, 75), "", nextstyle))
         {
             AdManager.RequestInterstitial();
             Click();
-            Leave("Newmenu");
+            Leave("LevelSelection");
         }
         vantorresume++;
     }

@@ -22,4 +22,23 @@ public class KeyboardMenuTests
         host.PressKey(Key.Enter);
         Assert.Equal(1, PrefStore.GetInt("LoginUser"));
     }
+
+    [Fact]
+    public void ANewScreenStartsWithoutTheLastScreensFocus()
+    {
+        PrefStore.Use(new MemoryPrefBackend());
+        using var host = new HeadlessHost(GameSetup.Install());
+        Game.Controls.ControlsPage.ReturnTo = "Newmenu";
+        host.Load("Controls");
+        host.Run(3);
+        for (int i = 0; i < 6; i++) host.PressKey(Key.Down);
+        host.PressKey(Key.Escape);
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneName == "Newmenu", 10));
+        host.Run(2);
+        Assert.Equal(-1, Timberline.Core.Gui.Gui.FocusedButton);
+        host.PressKey(Key.Enter);      // nothing is focused, so nothing opens
+        Assert.False(host.Scene!.FindIncludingInactive("SettingsPanel")!.ActiveSelf);
+        host.PressKey(Key.Down);
+        Assert.Equal(0, Timberline.Core.Gui.Gui.FocusedButton);
+    }
 }

@@ -172,6 +172,21 @@ public class LevelBoardTests
     }
 
     [Fact]
+    public void TheBackButtonIsTheSizeOfItsPictureAndItsFocusStaysOnScreen()
+    {
+        using var host = Board(0, 1);
+        host.PressKey(Core.Input.Key.Up);     // shows the focus on level 1
+        host.PressKey(Core.Input.Key.Up);     // and steps back round to the back button
+        var ring = Gui.Commands.Where(c => c.Kind == GuiCommandKind.Rect && c.Tint == Gui.FocusColor).ToList();
+        Assert.NotEmpty(ring);
+        Assert.All(ring, c => Assert.True(c.Rect.X >= 0 && c.Rect.Y >= 0 && c.Rect.XMax <= 1024 && c.Rect.YMax <= 600, $"focus ring at {c.Rect}"));
+        // Beside the round button is the map, not the button.
+        host.Tap(200, 560);
+        host.Run(2);
+        Assert.Equal("LevelSelection", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
     public void ALoadOfAMissingLevelSceneLeavesThePlayerOnTheBoardWithoutTheBusyIndicator()
     {
         using var host = new HeadlessHost(Runtime.Fixtures.Catalog(("LevelSelection", FrontTest.BoardScene)), 1024, 600, prefs: FrontTest.Store());

@@ -80,6 +80,31 @@ public class MissionButtonTests
         Assert.Equal(1f, GameTime.TimeScale);
     }
 
+    [Fact]
+    public void TheKeyboardFocusOnThePauseScreenStartsAtResume()
+    {
+        using var m = new Mission();
+        m.Begin();
+        m.Tap(Mission.PauseButton);
+        m.Host.Step();
+        m.Host.PressKey(Key.Tab);      // shows the focus on the first control
+        m.Host.PressKey(Key.Enter);
+        Assert.False(m.Controller.settingsOpen);
+        Assert.False(GUI_Controller.pause);
+    }
+
+    [Fact]
+    public void TheSuccessScreensArrowsRunLeftToRight()
+    {
+        using var m = Won(1280, 800);
+        m.Host.Step();
+        m.Host.PressKey(Key.Tab);      // Home, on the left
+        m.Host.PressKey(Key.Right);    // Retry
+        m.Host.PressKey(Key.Right);    // Next, on the right
+        m.Host.PressKey(Key.Enter);
+        Assert.Equal("LevelSelection", m.Host.Scene!.Name);
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void HomeFromThePauseScreenLeavesForTheMenuRunning(int w, int h)

@@ -73,6 +73,19 @@ public class TrophyRoomTests
         return host;
     }
 
+    [Fact]
+    public void TheDistanceChartsScaleStaysOnItsBoard()
+    {
+        HuntRecorder.Use(new MemoryHuntLogStore());
+        using var host = new HeadlessHost(FrontTest.Catalog(), (int)TrophyRoom.W, (int)TrophyRoom.H, prefs: FrontTest.Store());
+        host.Load(TrophyRoomScene.Name);
+        host.Run(3);
+        var scale = Core.Gui.Gui.Commands.Where(c => c.Kind == Core.Gui.GuiCommandKind.Text && c.Text!.EndsWith(" m", StringComparison.Ordinal)).ToList();
+        Assert.Contains(scale, c => c.Text!.Contains('+'));
+        // The cash and chart board spans 850 to 1250.
+        Assert.All(scale, c => Assert.True(c.Rect.X >= 850 && c.Rect.XMax <= 1250, $"'{c.Text}' at {c.Rect}"));
+    }
+
     [Theory]
     [InlineData("escape")]
     [InlineData("button")]
