@@ -46,6 +46,7 @@ public sealed class GameLoop
         }
 
         scene.RunStarts();
+        Diagnostics.FrameSections.Mark("input+starts");
 
         // Fixed steps in scaled time; time scale 0 runs none.
         accumulator += GameTime.FrameDelta;
@@ -69,19 +70,25 @@ public sealed class GameLoop
         }
         if (steps == MaxFixedStepsPerFrame && accumulator > GameTime.FixedDeltaTime) accumulator = 0f;
         LastFixedSteps = steps;
+        Diagnostics.FrameSections.Mark("fixed");
 
         scene.RunPass(Callback.Update);
+        Diagnostics.FrameSections.Mark("update");
         scene.Routines.RunFrame();
         scene.RunPass(Callback.LateUpdate);
+        Diagnostics.FrameSections.Mark("late");
 
         Render?.Invoke(scene);
+        Diagnostics.FrameSections.Mark("render");
 
         Gui.Gui.BeginFrame();
         ScreenElement.RunCanvas();
         scene.RunPass(Callback.Gui);
         Gui.Gui.EndFrame();
+        Diagnostics.FrameSections.Mark("gui");
         // The frame's sound is mixed once everything that may start a voice (GUI clicks too) has run.
         AudioSystem.Backend.Update();
+        Diagnostics.FrameSections.Mark("audio");
 
         scene.ApplyRemovals();
         // A load requested during this frame happens now, so the next frame starts in the new scene.

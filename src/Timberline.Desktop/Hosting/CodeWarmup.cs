@@ -23,7 +23,9 @@ internal static class CodeWarmup
     private static void Run()
     {
         // Only ever a head start: whatever goes wrong here, the code is compiled on first call as usual.
-        try { PrepareAll(); }
+        Render.GpuCache.LowerThreadPriority();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { PrepareAll(); Timberline.Core.Diagnostics.Log.Line($"Code warm-up done in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms."); }
         catch (Exception e) { Timberline.Core.Diagnostics.Log.Line($"Code warm-up stopped early: {e.GetType().Name}"); }
     }
 

@@ -24,6 +24,8 @@ namespace Timberline.Desktop.Hosting;
 public static class GameRunner
 {
     private const float FixedFrame = 1f / 60f;
+    // Frames between two questions to the display server about the monitor the window is on.
+    private const int MonitorCheckFrames = 30;
 
     public static int Run(RunOptions o, TextWriter stdout, TextWriter stderr)
     {
@@ -260,12 +262,20 @@ public static class GameRunner
         }
 
         /// <summary>Switches the window to the display mode and size the settings ask for.</summary>
-        private static DisplayMode ApplyDisplay(DisplayMode shown)
+        private int monitorCheckedAt = int.MinValue;
+
+        private DisplayMode ApplyDisplay(DisplayMode shown)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            Screen.MonitorWidth = Math.Max(320, Raylib.GetMonitorWidth(monitor));
-            Screen.MonitorHeight = Math.Max(240, Raylib.GetMonitorHeight(monitor));
             var want = Screen.Mode;
+            // Asking which monitor holds the window waits on the display server (most of a millisecond
+            // while it takes the last frame), so it is asked twice a second and before any change.
+            if (want != shown || Screen.SizeRequest is not null || frames - monitorCheckedAt >= MonitorCheckFrames || frames < monitorCheckedAt)
+            {
+                monitorCheckedAt = frames;
+                int monitor = Raylib.GetCurrentMonitor();
+                Screen.MonitorWidth = Math.Max(320, Raylib.GetMonitorWidth(monitor));
+                Screen.MonitorHeight = Math.Max(240, Raylib.GetMonitorHeight(monitor));
+            }
             if (want != shown)
             {
                 if (shown == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
@@ -341,6 +351,14 @@ public static class GameRunner
             int fps = -1;
             int shotCounter = 0;
             DrawCapture.StartFromEnvironment(o.Width, o.Height);
+            // For profiling: TIMBERLINE_SECTIONS=FIRST-LAST prints where those frames' time goes.
+            if (Environment.GetEnvironmentVariable("TIMBERLINE_SECTIONS") is { Length: > 0 } sections)
+            {
+                var ends = sections.Split('-');
+                FrameSections.Enabled = true;
+                if (ends.Length == 2 && int.TryParse(ends[0], out int first) && int.TryParse(ends[1], out int last))
+                    FrameSections.Frames = (first, last);
+            }
             // The window shows the busy ring while the first scene is built, not an empty frame.
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -360,10 +378,13 @@ public static class GameRunner
                 while (!Raylib.WindowShouldClose() && !Done(sw.Elapsed.TotalSeconds))
                 {
                     long t0 = Stopwatch.GetTimestamp();
+                    FrameSections.Begin(frames + 1);
                     int want = o.Timedemo ? 0 : platform.TargetFrameRate > 0 ? platform.TargetFrameRate : 60;
                     if (want != fps) { Raylib.SetTargetFPS(want); fps = want; }
                     if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
+                    FrameSections.Mark("keys");
                     shown = ApplyDisplay(shown);
+                    FrameSections.Mark("display");
                     Screen.Width = Raylib.GetScreenWidth();
                     Screen.Height = Raylib.GetScreenHeight();
                     width = Raylib.GetRenderWidth();
@@ -373,8 +394,10 @@ public static class GameRunner
                     AudioSystem.WindowFocused = Raylib.IsWindowFocused();
                     var frameInput = NextInput(o.Replay is null ? input.Poll() : null);
                     float dt = o.FixedStep || o.Timedemo ? FixedFrame : Raylib.GetFrameTime();
+                    FrameSections.Mark("poll");
                     Raylib.BeginDrawing();
                     DrawCapture.BeginFrame(frames + 1);
+                    FrameSections.Mark("begin");
                     // Uploads asked for ahead of time: small meshes several a frame, big ones and pictures one,
                     // so no frame pays for many; with nothing left, one of the screen's font sizes.
                     int budget = 8;
@@ -384,18 +407,22 @@ public static class GameRunner
                         else if (item is Timberline.Core.Render.Mesh m) { cache.Get(m); budget -= 1 + m.TriangleCount / 512; }
                     }
                     if (budget == 8) gui.PreloadNextFont();
+                    FrameSections.Mark("uploads");
                     loop.Frame(dt, frameInput);
                     // A scripted F12 saves a screenshot too, so the folder it goes to can be checked.
                     shotKey |= (o.Replay ?? o.Input) is not null && GameInput.GetKeyDown(Key.F12);
                     device?.Pump();
                     if (SceneManager.ActiveScene is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    FrameSections.Mark("rest");
                     DrawOverlay(gui, width, height);
+                    FrameSections.Mark("overlay");
                     frames++;
                     if (shotKey) SaveShot(NextShotPath(ref shotCounter));
                     DrawCapture.EndFrame(frames);
                     long e0 = Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
                     presenting += Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
+                    FrameSections.Mark("present");
                     cache.EndFrame();
                     frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     // Once the first picture is up (not before: it would slow the first load down).
@@ -418,6 +445,7 @@ public static class GameRunner
                 if (o.Timedemo && frames > 0)
                     stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "timedemo: a frame on average {0:0} triangles, {1:0.00} ms drawing the world, {2:0.00} ms presenting",
                         renderer.Triangles / (double)frames, submitting / frames, presenting / frames));
+                if (FrameSections.Enabled) stdout.WriteLine(FrameSections.Report());
                 return Finish(sw.Elapsed.TotalSeconds, gui.FontDescription);
             }
             finally

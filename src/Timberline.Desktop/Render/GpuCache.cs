@@ -33,6 +33,50 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     private readonly Dictionary<CoreMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Shared-corner forms worked out off the main thread, waiting for their upload.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<CoreMesh, (int Version, CoreMesh? Shared)> welded = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<CoreMesh> welding = new(ReferenceEqualityComparer.Instance);
+    private int weldGeneration;
+
+    /// <summary>
+    /// Works out the shared-corner forms of meshes a scene will upload, on a worker thread, so their
+    /// upload in a frame is only the copy to the driver. Meshes are never changed in place without
+    /// moving their version, and a form found for an older version is not used.
+    /// </summary>
+    public void WeldAhead(IEnumerable<CoreMesh> wanted)
+    {
+        // A new scene's list replaces the last one's: what that scene never drew is let go.
+        int generation = Interlocked.Increment(ref weldGeneration);
+        welded.Clear();
+        welding.Clear();
+        var batch = new List<(CoreMesh Mesh, int Version)>();
+        foreach (var m in wanted)
+            if (!meshes.ContainsKey(m) && welding.Add(m)) batch.Add((m, m.Version));
+        if (batch.Count == 0) return;
+        var worker = new Thread(() =>
+        {
+            LowerThreadPriority();
+            foreach (var (m, version) in batch)
+            {
+                if (Volatile.Read(ref weldGeneration) != generation) return;
+                try { welded[m] = (version, FlatWeld.Shared(m)); }
+                catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException) { }
+            }
+        }) { IsBackground = true, Name = "mesh welding" };
+        worker.Start();
+    }
+
+    /// <summary>Lets the renderer's own threads go first (Linux applies niceness per thread).</summary>
+    internal static void LowerThreadPriority()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = setpriority(0, gettid(), 10); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")] private static extern int gettid();
+    [System.Runtime.InteropServices.DllImport("libc")] private static extern int setpriority(int which, int who, int prio);
     private readonly Dictionary<CoreTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
 
     public Mesh[] Get(CoreMesh mesh) => Get(mesh, out _);
@@ -42,10 +86,14 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) { e.LastUsed = frame; flat = e.Flat; return e.Parts; }
         if (e is not null) foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        Timberline.Core.Diagnostics.FrameSections.Count(e is null ? "mesh uploads" : "mesh re-uploads");
         e ??= new MeshEntry();
         e.Version = mesh.Version;
         e.LastUsed = frame;
-        var shared = FlatWeld.Shared(mesh);
+        welding.Remove(mesh);
+        bool readyAhead = welded.TryRemove(mesh, out var ahead) && ahead.Version == mesh.Version;
+        if (readyAhead) Timberline.Core.Diagnostics.FrameSections.Count("welded ahead");
+        var shared = readyAhead ? ahead.Shared : FlatWeld.Shared(mesh);
         e.Flat = shared is not null;
         e.Parts = Upload(shared ?? mesh);
         meshes[mesh] = e;
@@ -59,11 +107,13 @@ internal sealed unsafe class GpuCache : IDisposable
         if (e is not null && e.Texture.Width == tex.Width && e.Texture.Height == tex.Height && !tex.Mipmaps)
         {
             fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(e.Texture, p);
+            Timberline.Core.Diagnostics.FrameSections.Count("texture updates");
             e.Version = tex.Version;
             e.LastUsed = frame;
             return e.Texture;
         }
         if (e is not null) Raylib.UnloadTexture(e.Texture);
+        Timberline.Core.Diagnostics.FrameSections.Count("texture uploads");
         e ??= new TextureEntry();
         Texture2D t;
         fixed (byte* p = tex.Pixels)

@@ -191,6 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (newScene) { instanceSets.Clear(); lastScene = scene; }
         Collect(scene);
         if (newScene) PreloadStandIns();
+        Timberline.Core.Diagnostics.FrameSections.Mark("r-collect");
         DrawCalls = 0;
         if (cameras.Count == 0)
         {
@@ -245,6 +246,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var r in renderers) foreach (var l in r.Lods) RenderPreload.Add(l.Mesh);
         foreach (var r in instancedRenderers) foreach (var l in r.Lods) RenderPreload.Add(l.Mesh);
+        cache.WeldAhead(SceneMeshes());
+    }
+
+    private IEnumerable<CoreMesh> SceneMeshes()
+    {
+        foreach (var r in renderers) { yield return r.Mesh!; foreach (var l in r.Lods) yield return l.Mesh; }
+        foreach (var r in instancedRenderers) { yield return r.Mesh!; foreach (var l in r.Lods) yield return l.Mesh; }
     }
 
     private static void InsertionSort<T>(List<T> list, Comparison<T> cmp)
@@ -317,18 +325,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Opaque surfaces near to far, without blending: hidden pixels fail the depth test before
         // they are shaded, and no pixel is read back.
         if (opaque.Count > 1) opaque.Sort(nearFirst);
+        Timberline.Core.Diagnostics.FrameSections.Mark("r-cull");
         Rlgl.DisableColorBlend();
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i].Renderer;
             DrawMesh(Detailed(r, camPos), r.Material!, r.Node.WorldMatrix);
         }
+        Timberline.Core.Diagnostics.FrameSections.Mark("r-opaque");
         for (int i = 0; i < instancedRenderers.Count; i++)
         {
             var ir = instancedRenderers[i];
             if ((mask & (1u << ir.Node.Layer)) == 0) continue;
             DrawInstanced(ir, camPos);
         }
+        Timberline.Core.Diagnostics.FrameSections.Mark("r-instanced");
         // The sky goes behind the opaque world, before anything transparent.
         if (cam.Clear == CameraClear.Sky) DrawSky(cam, fov, aspect, width, height);
         Rlgl.EnableColorBlend();
@@ -346,6 +357,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         if (lens) Raylib.EndScissorMode();
         capture?.EndCamera();
+        Timberline.Core.Diagnostics.FrameSections.Mark("r-sky+transparent");
     }
 
     /// <summary>The mesh or the coarsest stand-in whose lost detail stays under the pixel limit at the nearest point of the bounds.</summary>
