@@ -106,7 +106,7 @@ public static class HunterRig
         return hunter;
     }
 
-    private static Gun AddRifle(SceneNode hunter, int slotNumber, RifleRow spec, SceneNode camNode, SceneNode shell)
+    private static Gun AddRifle(SceneNode hunter, int slotNumber, RifleRow rifle, SceneNode camNode, SceneNode shell)
     {
         int slot = RifleTable.IsRifle(slotNumber) ? slotNumber : 0;
         var model = RifleModels.Create(slot);
@@ -117,22 +117,22 @@ public static class HunterRig
         foreach (var n in model.SelfAndDescendants()) n.Layer = WeaponLayer;
         EnsureClips(model);
         model.AddComponent<SoundSource>(s => s.Priority = SoundPriority.Rifle);
-        int soundNo = spec.Number;
+        int soundNo = rifle.Number;
         return model.AddComponent<Gun>(g =>
         {
-            g.Bullets = BulletTemplates.Create(spec.Number);
+            g.Bullets = BulletTemplates.Create(rifle.Number);
             g.Shell = shell;
             g.ShellSpawn = model.Find("CaseEject");
             g.NormalCamera = camNode;
-            g.ZoomFOVLists = spec.Magnifications.Select(m => MathF.Round(HunterView.FovFor(m), 2)).ToArray();
-            g.SemiAuto = spec.SemiAuto;
-            g.ClipSize = spec.ClipSize;
-            g.Clip = spec.ClipSize;
-            g.AmmoIn = spec.AmmoIn;
-            g.FireRate = spec.FireRate;
-            g.CooldownTime = spec.CooldownTime;
-            g.KickPower = spec.KickPower;
-            g.MouseSensitive = spec.MouseSensitive;
+            g.ZoomFOVLists = rifle.Magnifications.Select(m => MathF.Round(HunterView.FovFor(m), 2)).ToArray();
+            g.SemiAuto = rifle.SemiAuto;
+            g.ClipSize = rifle.ClipSize;
+            g.Clip = rifle.ClipSize;
+            g.AmmoIn = rifle.AmmoIn;
+            g.FireRate = rifle.FireRate;
+            g.CooldownTime = rifle.CooldownTime;
+            g.KickPower = rifle.KickPower;
+            g.MouseSensitive = rifle.MouseSensitive;
             g.CrosshairImg = GamePictures.Get("crosshair");
             g.CrosshairZoom = GamePictures.Get($"scope{soundNo}");
             g.SoundGunFire = GameSounds.Get($"shot{soundNo}");

@@ -296,11 +296,11 @@ public class GunTests
     {
         for (int rifle = 2; rifle <= 7; rifle++)
         {
-            var spec = RifleTable.Of(rifle).Magnifications;
+            var steps = RifleTable.Of(rifle).Magnifications;
             var before = RifleTable.Of(rifle - 1).Magnifications;
-            int open = SightGauge.OpeningStep(spec.Length), openBefore = SightGauge.OpeningStep(before.Length);
-            Assert.True(spec[open] > before[openBefore], $"rifle {rifle} opens no further in than rifle {rifle - 1}");
-            Assert.True(spec[^1] > before[^1], $"rifle {rifle} ends no further in than rifle {rifle - 1}");
+            int open = SightGauge.OpeningStep(steps.Length), openBefore = SightGauge.OpeningStep(before.Length);
+            Assert.True(steps[open] > before[openBefore], $"rifle {rifle} opens no further in than rifle {rifle - 1}");
+            Assert.True(steps[^1] > before[^1], $"rifle {rifle} ends no further in than rifle {rifle - 1}");
         }
     }
 
