@@ -74,14 +74,5 @@ public sealed class Dressing
         return plan;
     }
 
-    internal static readonly Dictionary<PlantKind, Material> Materials = new()
-    {
-        [PlantKind.Pine] = new Material("pine") { WindSway = 0.12f },
-        [PlantKind.Broadleaf] = new Material("broadleaf") { WindSway = 0.18f },
-        [PlantKind.Bush] = new Material("bush") { WindSway = 0.05f },
-        [PlantKind.Grass] = new Material("grass") { WindSway = 0.06f, DoubleSided = true },
-        [PlantKind.Reeds] = new Material("reeds") { WindSway = 0.15f, DoubleSided = true },
-        [PlantKind.Rock] = new Material("rock"),
-        [PlantKind.DeadTree] = new Material("deadtree"),
-    };
+    internal static readonly Dictionary<PlantKind, Material> Materials = Landscape.PlantMaterials();
 }

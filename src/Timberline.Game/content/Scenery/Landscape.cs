@@ -91,6 +91,18 @@ public sealed class LandscapeInfo
 /// </summary>
 public static class Landscape
 {
+    /// <summary>One material for each plant kind: how much the wind sways it, and whether both faces are drawn.</summary>
+    public static Dictionary<PlantKind, Material> PlantMaterials() => new()
+    {
+        [PlantKind.Pine] = new Material("pine") { WindSway = 0.12f },
+        [PlantKind.Broadleaf] = new Material("broadleaf") { WindSway = 0.18f },
+        [PlantKind.Bush] = new Material("bush") { WindSway = 0.05f },
+        [PlantKind.Grass] = new Material("grass") { WindSway = 0.06f, DoubleSided = true },
+        [PlantKind.Reeds] = new Material("reeds") { WindSway = 0.15f, DoubleSided = true },
+        [PlantKind.Rock] = new Material("rock"),
+        [PlantKind.DeadTree] = new Material("deadtree"),
+    };
+
     public static Terrain Build(Scene scene, LandscapePlan plan) => Build(scene, plan, out _);
 
     public static Terrain Build(Scene scene, LandscapePlan plan, out LandscapeInfo info)
@@ -209,16 +221,7 @@ public static class Landscape
             Scatter(PlantKind.Reeds, mix.Reeds, 0.7f, 1.3f, shore, lr * lr * 4f / 10000f, NearLake);
         }
 
-        var mats = new Dictionary<PlantKind, Material>
-        {
-            [PlantKind.Pine] = new Material("pine") { WindSway = 0.12f },
-            [PlantKind.Broadleaf] = new Material("broadleaf") { WindSway = 0.18f },
-            [PlantKind.Bush] = new Material("bush") { WindSway = 0.05f },
-            [PlantKind.Grass] = new Material("grass") { WindSway = 0.06f, DoubleSided = true },
-            [PlantKind.Reeds] = new Material("reeds") { WindSway = 0.15f, DoubleSided = true },
-            [PlantKind.Rock] = new Material("rock"),
-            [PlantKind.DeadTree] = new Material("deadtree"),
-        };
+        var mats = PlantMaterials();
         var veg = root.CreateChild("Vegetation");
         if (plan.ColliderRange > 0) AddColliders(veg.CreateChild("Colliders"), plan, info);
         foreach (var ((kind, variant), list) in groups.OrderBy(g => g.Key.Item1).ThenBy(g => g.Key.Item2))
